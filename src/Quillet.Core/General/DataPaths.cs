@@ -1,0 +1,60 @@
+namespace Quillet.Core;
+
+/// <summary>
+/// The per-user data folder: <c>QUILLET_DATA_DIR</c> when set (tests), otherwise
+/// <c>$XDG_DATA_HOME/quillet</c> (or <c>~/.local/share/quillet</c>) on Linux and the usual
+/// application-data folder elsewhere. The game's <c>--data-dir</c> option sets <see cref="Override"/>.
+/// </summary>
+public static class DataPaths
+{
+    public const string EnvironmentVariable = "QUILLET_DATA_DIR";
+
+    private static string? overrideFolder;
+
+    /// <summary>A folder chosen on the command line; wins over the environment.</summary>
+    public static string? Override
+    {
+        get => Volatile.Read(ref overrideFolder);
+        set => Volatile.Write(ref overrideFolder, value);
+    }
+
+    /// <summary>The data folder, created if it does not exist yet.</summary>
+    public static string DataFolder
+    {
+        get
+        {
+            string folder = ResolveFolder();
+            Directory.CreateDirectory(folder);
+            return folder;
+        }
+    }
+
+    /// <summary>A file or folder inside the data folder.</summary>
+    public static string Combine(string name) => Path.Combine(DataFolder, name);
+
+    private static string ResolveFolder()
+    {
+        string? chosen = Override;
+        if (!string.IsNullOrWhiteSpace(chosen))
+        {
+            return Path.GetFullPath(chosen);
+        }
+
+        string? fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        if (!string.IsNullOrWhiteSpace(fromEnvironment))
+        {
+            return Path.GetFullPath(fromEnvironment);
+        }
+
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            string baseFolder = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
+                ? xdg
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            return Path.Combine(baseFolder, "quillet");
+        }
+
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Quillet");
+    }
+}

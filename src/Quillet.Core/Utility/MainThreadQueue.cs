@@ -1,0 +1,93 @@
+namespace Quillet.Core;
+
+/// <summary>
+/// Hands actions from any thread to the main thread, where they run at the next frame.
+/// Completions of the cloud, the social layer and the settings fetch pass through here before
+/// they touch game state. The engine's persistent "MainThreadExecuter" object calls
+/// <see cref="Update"/> once per frame; tests without an engine call it themselves.
+/// </summary>
+public static class MainThreadQueue
+{
+    /// <summary>Name of the persistent runner object.</summary>
+    public const string RunnerName = "MainThreadExecuter";
+
+    private static readonly List<Action> actionQueuesUpdateFunc = [];
+    private static readonly List<Action> actionCopiedQueueUpdateFunc = [];
+    private static volatile bool noActionQueueToExecuteUpdateFunc = true;
+
+    /// <summary>The runner object once created (owned by the engine).</summary>
+    public static object? instance;
+
+    /// <summary>
+    /// Creates the persistent runner; installed by the engine host. Without it (no engine running)
+    /// <see cref="initMainThreadQueue"/> does nothing and the caller pumps <see cref="Update"/>.
+    /// </summary>
+    public static Func<bool, object?>? RunnerFactory { get; set; }
+
+    /// <summary>True while nothing is queued.</summary>
+    public static bool IsIdle => noActionQueueToExecuteUpdateFunc;
+
+    /// <summary>Creates the runner when none exists and an engine is running; later calls do nothing.</summary>
+    public static void initMainThreadQueue(bool visible)
+    {
+        if (instance != null)
+        {
+            return;
+        }
+
+        Func<bool, object?>? factory = RunnerFactory;
+        if (factory != null)
+        {
+            instance = factory(visible);
+        }
+    }
+
+    /// <summary>Queues <paramref name="action"/> to run on the main thread at the next frame. Any thread.</summary>
+    public static void executeInUpdate(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        lock (actionQueuesUpdateFunc)
+        {
+            actionQueuesUpdateFunc.Add(action);
+            noActionQueueToExecuteUpdateFunc = false;
+        }
+    }
+
+    /// <summary>The per-frame step: runs, in order, every action queued before this call.</summary>
+    public static void Update()
+    {
+        if (noActionQueueToExecuteUpdateFunc)
+        {
+            return;
+        }
+
+        actionCopiedQueueUpdateFunc.Clear();
+        lock (actionQueuesUpdateFunc)
+        {
+            actionCopiedQueueUpdateFunc.AddRange(actionQueuesUpdateFunc);
+            actionQueuesUpdateFunc.Clear();
+            noActionQueueToExecuteUpdateFunc = true;
+        }
+
+        // A copy, so that an action queued from inside the batch waits for the next frame.
+        Action[] batch = [.. actionCopiedQueueUpdateFunc];
+        actionCopiedQueueUpdateFunc.Clear();
+        foreach (Action action in batch)
+        {
+            action();
+        }
+    }
+
+    /// <summary>Drops everything queued and forgets the runner (tests only).</summary>
+    public static void ResetForTests()
+    {
+        lock (actionQueuesUpdateFunc)
+        {
+            actionQueuesUpdateFunc.Clear();
+            noActionQueueToExecuteUpdateFunc = true;
+        }
+
+        actionCopiedQueueUpdateFunc.Clear();
+        instance = null;
+    }
+}
