@@ -18,6 +18,9 @@ public static class Program
         // Sign-in: id tokens; provider verifiers join through DI as ICredentialVerifier.
         builder.Services.AddCloudAuth();
 
+        // Service jobs: daily wins, top placers and best placements once a day or week is over.
+        builder.Services.AddCloudJobs(builder.Configuration);
+
         // Shutdown waits this long for open connections to finish their writes.
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(15));
 
