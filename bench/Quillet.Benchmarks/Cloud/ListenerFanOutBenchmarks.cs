@@ -25,7 +25,7 @@ public class ListenerFanOutBenchmarks
         folder.Store.SetAsync(node, "start").Wait();
         for (int i = 0; i < Listeners; i++)
         {
-            subscriptions.Add(folder.Store.Subscribe(node, QuerySpec.Plain, _ =>
+            subscriptions.Add(folder.Store.Subscribe(node, QueryShape.Plain, _ =>
             {
                 if (Interlocked.Increment(ref heard) == Volatile.Read(ref target))
                 {

@@ -9,7 +9,7 @@ public class TreeStoreReadBenchmarks
 {
     private static readonly string[] Leaf = ["users", "player500", "stats", "total_games"];
     private static readonly string[] Board = ["leaderboard", "daily_scores", "2026_12_22"];
-    private static readonly QuerySpec TopEight = new(QueryOrder.Child, "score", 8);
+    private static readonly QueryShape TopEight = new(QueryOrder.Child, "score", 8);
     private StoreFolder? folder;
 
     [GlobalSetup]

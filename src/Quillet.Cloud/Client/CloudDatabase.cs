@@ -50,11 +50,11 @@ public sealed class CloudDatabase : IDisposable
         transport.Dispose();
     }
 
-    internal Task<DataSnapshot> GetAsync(string[] path, QuerySpec spec) =>
+    internal Task<DataSnapshot> GetAsync(string[] path, QueryShape shape) =>
         Fault(async () =>
         {
-            object? value = await transport.GetAsync(path, spec).ConfigureAwait(false);
-            return new DataSnapshot(KeyOf(path), value, spec);
+            object? value = await transport.GetAsync(path, shape).ConfigureAwait(false);
+            return new DataSnapshot(KeyOf(path), value, shape);
         });
 
     internal Task SetAsync(string[] path, object? value) =>
@@ -102,7 +102,7 @@ public sealed class CloudDatabase : IDisposable
                 CasOutcome outcome = await transport.CompareAndSetAsync(path, seen, next).ConfigureAwait(false);
                 if (outcome.Committed)
                 {
-                    return new DataSnapshot(KeyOf(path), next, QuerySpec.Plain);
+                    return new DataSnapshot(KeyOf(path), next, QueryShape.Plain);
                 }
 
                 seen = outcome.Current;
@@ -111,12 +111,12 @@ public sealed class CloudDatabase : IDisposable
             throw new CloudException(CloudErrorCode.Conflict, $"the transaction at /{CloudPath.Join(path)} gave up after {MaxTransactionRuns} runs because other writers kept changing the node");
         });
 
-    internal void AddListener(string[] path, QuerySpec spec, Query source, EventHandler<ValueChangedEventArgs> handler)
+    internal void AddListener(string[] path, QueryShape shape, Query source, EventHandler<ValueChangedEventArgs> handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
         SerialDispatcher dispatcher = new();
         string? key = KeyOf(path);
-        ListenerKey listenerKey = new(CloudPath.Join(path), spec, handler);
+        ListenerKey listenerKey = new(CloudPath.Join(path), shape, handler);
         Registration registration = new();
         lock (listenersGate)
         {
@@ -131,12 +131,12 @@ public sealed class CloudDatabase : IDisposable
 
         registration.Inner = transport.Listen(
             path,
-            spec,
+            shape,
             value => dispatcher.Post(() =>
             {
                 if (registration.Active)
                 {
-                    handler(source, new ValueChangedEventArgs(new DataSnapshot(key, value, spec), null));
+                    handler(source, new ValueChangedEventArgs(new DataSnapshot(key, value, shape), null));
                 }
             }),
             error => dispatcher.Post(() =>
@@ -153,12 +153,12 @@ public sealed class CloudDatabase : IDisposable
         }
     }
 
-    internal void RemoveListener(string[] path, QuerySpec spec, EventHandler<ValueChangedEventArgs> handler)
+    internal void RemoveListener(string[] path, QueryShape shape, EventHandler<ValueChangedEventArgs> handler)
     {
         IDisposable? registration = null;
         lock (listenersGate)
         {
-            ListenerKey listenerKey = new(CloudPath.Join(path), spec, handler);
+            ListenerKey listenerKey = new(CloudPath.Join(path), shape, handler);
             if (listeners.TryGetValue(listenerKey, out List<IDisposable>? list) && list.Count > 0)
             {
                 registration = list[^1];
@@ -178,7 +178,7 @@ public sealed class CloudDatabase : IDisposable
     // Every task ends on a worker thread, and argument errors fault the task instead of throwing at the caller.
     private static Task<T> Fault<T>(Func<Task<T>> work) => Task.Run(work);
 
-    private readonly record struct ListenerKey(string Path, QuerySpec Spec, Delegate Handler);
+    private readonly record struct ListenerKey(string Path, QueryShape Shape, Delegate Handler);
 
     private sealed class Registration : IDisposable
     {

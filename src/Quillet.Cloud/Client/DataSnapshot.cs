@@ -4,10 +4,10 @@ namespace Quillet.Cloud;
 public sealed class DataSnapshot
 {
     private readonly object? value;
-    private readonly QuerySpec query;
+    private readonly QueryShape query;
     private IReadOnlyList<DataSnapshot>? children;
 
-    internal DataSnapshot(string? key, object? value, QuerySpec query)
+    internal DataSnapshot(string? key, object? value, QueryShape query)
     {
         Key = key;
         this.value = value;
@@ -36,7 +36,7 @@ public sealed class DataSnapshot
     public DataSnapshot Child(string path)
     {
         string[] keys = CloudPath.Parse(path);
-        return new DataSnapshot(keys.Length == 0 ? Key : keys[^1], TreeValue.At(value, keys), QuerySpec.Plain);
+        return new DataSnapshot(keys.Length == 0 ? Key : keys[^1], TreeValue.At(value, keys), QueryShape.Plain);
     }
 
     public bool HasChild(string path) => Child(path).Exists;
@@ -50,6 +50,6 @@ public sealed class DataSnapshot
             return [];
         }
 
-        return query.OrderChildren(map).Select(c => new DataSnapshot(c.Key, c.Value, QuerySpec.Plain)).ToList();
+        return query.OrderChildren(map).Select(c => new DataSnapshot(c.Key, c.Value, QueryShape.Plain)).ToList();
     }
 }

@@ -4,7 +4,7 @@ namespace Quillet.Cloud;
 public sealed class DatabaseReference : Query
 {
     internal DatabaseReference(CloudDatabase database, string[] path)
-        : base(database, path, QuerySpec.Plain)
+        : base(database, path, QueryShape.Plain)
     {
     }
 

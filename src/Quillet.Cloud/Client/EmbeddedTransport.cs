@@ -14,7 +14,7 @@ public sealed class EmbeddedTransport : IDatabaseTransport
 
     public TreeStore Store => store;
 
-    public Task<object?> GetAsync(string[] path, QuerySpec query) => Task.Run(() => store.Read(path, query));
+    public Task<object?> GetAsync(string[] path, QueryShape query) => Task.Run(() => store.Read(path, query));
 
     public Task SetAsync(string[] path, object? value) => Task.Run(() => store.SetAsync(path, value));
 
@@ -31,7 +31,7 @@ public sealed class EmbeddedTransport : IDatabaseTransport
         return true;
     }
 
-    public IDisposable Listen(string[] path, QuerySpec query, Action<object?> onValue, Action<CloudException> onError) =>
+    public IDisposable Listen(string[] path, QueryShape query, Action<object?> onValue, Action<CloudException> onError) =>
         store.Subscribe(path, query, onValue);
 
     public void Dispose()

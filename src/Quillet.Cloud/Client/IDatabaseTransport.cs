@@ -3,7 +3,7 @@ namespace Quillet.Cloud;
 /// <summary>How a <see cref="CloudDatabase"/> reaches its tree: in process or over a server connection.</summary>
 public interface IDatabaseTransport : IDisposable
 {
-    Task<object?> GetAsync(string[] path, QuerySpec query);
+    Task<object?> GetAsync(string[] path, QueryShape query);
 
     Task SetAsync(string[] path, object? value);
 
@@ -16,5 +16,5 @@ public interface IDatabaseTransport : IDisposable
     bool TryGetCached(string[] path, out object? value);
 
     /// <summary>Listens to a node; the first value comes soon after, then one per change.</summary>
-    IDisposable Listen(string[] path, QuerySpec query, Action<object?> onValue, Action<CloudException> onError);
+    IDisposable Listen(string[] path, QueryShape query, Action<object?> onValue, Action<CloudException> onError);
 }

@@ -3,11 +3,11 @@ namespace Quillet.Cloud;
 /// <summary>A read of one node, optionally ordered and limited. Queries are immutable; each call returns a new one.</summary>
 public class Query
 {
-    internal Query(CloudDatabase database, string[] path, QuerySpec spec)
+    internal Query(CloudDatabase database, string[] path, QueryShape shape)
     {
         Database = database;
         PathKeys = path;
-        Spec = spec;
+        Shape = shape;
     }
 
     public CloudDatabase Database { get; }
@@ -20,25 +20,25 @@ public class Query
 
     internal string[] PathKeys { get; }
 
-    internal QuerySpec Spec { get; }
+    internal QueryShape Shape { get; }
 
     /// <summary>Fires with the current value soon after a handler is added, then after each change.</summary>
     public event EventHandler<ValueChangedEventArgs> ValueChanged
     {
-        add => Database.AddListener(PathKeys, Spec, this, value);
-        remove => Database.RemoveListener(PathKeys, Spec, value);
+        add => Database.AddListener(PathKeys, Shape, this, value);
+        remove => Database.RemoveListener(PathKeys, Shape, value);
     }
 
     /// <summary>Orders children by the value of their child at <paramref name="path"/>, ties by key.</summary>
     public Query OrderByChild(string path)
     {
         CloudPath.Parse(path);
-        return new Query(Database, PathKeys, Spec with { Order = QueryOrder.Child, ChildPath = path });
+        return new Query(Database, PathKeys, Shape with { Order = QueryOrder.Child, ChildPath = path });
     }
 
-    public Query OrderByKey() => new(Database, PathKeys, Spec with { Order = QueryOrder.Key, ChildPath = null });
+    public Query OrderByKey() => new(Database, PathKeys, Shape with { Order = QueryOrder.Key, ChildPath = null });
 
-    public Query OrderByValue() => new(Database, PathKeys, Spec with { Order = QueryOrder.Value, ChildPath = null });
+    public Query OrderByValue() => new(Database, PathKeys, Shape with { Order = QueryOrder.Value, ChildPath = null });
 
     /// <summary>Keeps only the last <paramref name="limit"/> children in the query's order.</summary>
     public Query LimitToLast(int limit)
@@ -48,8 +48,8 @@ public class Query
             throw new CloudException(CloudErrorCode.BadRequest, "LimitToLast needs a positive count, not " + limit);
         }
 
-        return new Query(Database, PathKeys, Spec with { LimitToLast = limit });
+        return new Query(Database, PathKeys, Shape with { LimitToLast = limit });
     }
 
-    public Task<DataSnapshot> GetValueAsync() => Database.GetAsync(PathKeys, Spec);
+    public Task<DataSnapshot> GetValueAsync() => Database.GetAsync(PathKeys, Shape);
 }

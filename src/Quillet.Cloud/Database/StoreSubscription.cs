@@ -6,7 +6,7 @@ public sealed class StoreSubscription : IDisposable
     private readonly TreeStore store;
     private volatile bool active = true;
 
-    internal StoreSubscription(TreeStore store, string[] path, QuerySpec query, Action<object?> callback)
+    internal StoreSubscription(TreeStore store, string[] path, QueryShape query, Action<object?> callback)
     {
         this.store = store;
         Path = path;
@@ -16,7 +16,7 @@ public sealed class StoreSubscription : IDisposable
 
     public string[] Path { get; }
 
-    public QuerySpec Query { get; }
+    public QueryShape Query { get; }
 
     internal Action<object?> Callback { get; }
 

@@ -58,13 +58,13 @@ public sealed class TreeStore : IDisposable
     /// <summary>The current value at a path (immutable; null when absent).</summary>
     public object? Read(string[] path) => TreeValue.At(Volatile.Read(ref root), path);
 
-    public object? Read(string[] path, QuerySpec query) => query.Apply(Read(path));
+    public object? Read(string[] path, QueryShape query) => query.Apply(Read(path));
 
     /// <summary>The whole tree as it stands, for rule conditions that look elsewhere.</summary>
     public object? ReadRoot() => Volatile.Read(ref root);
 
     /// <summary>A read that sees every write queued before it (reads through <see cref="Read(string[])"/> may not yet).</summary>
-    public Task<object?> ReadInOrderAsync(string[] path, QuerySpec query) => OnApplier(() => Read(path, query));
+    public Task<object?> ReadInOrderAsync(string[] path, QueryShape query) => OnApplier(() => Read(path, query));
 
     public Task SetAsync(string[] path, object? value, WriteAuthorizer? authorize = null)
     {
@@ -163,7 +163,7 @@ public sealed class TreeStore : IDisposable
     }
 
     /// <summary>Listens to a node: the callback gets the current value first, then each changed value.</summary>
-    public StoreSubscription Subscribe(string[] path, QuerySpec query, Action<object?> callback)
+    public StoreSubscription Subscribe(string[] path, QueryShape query, Action<object?> callback)
     {
         StoreSubscription subscription = new(this, path, query, callback);
         lock (gate)

@@ -10,7 +10,7 @@ internal sealed class RemoteListener : IDisposable
     private volatile bool active = true;
     private RemoteConnection? subscribedOn;
 
-    public RemoteListener(RemoteTransport owner, long id, string[] path, QuerySpec query, Action<object?> onValue, Action<CloudException> onError)
+    public RemoteListener(RemoteTransport owner, long id, string[] path, QueryShape query, Action<object?> onValue, Action<CloudException> onError)
     {
         this.owner = owner;
         Id = id;
@@ -24,7 +24,7 @@ internal sealed class RemoteListener : IDisposable
 
     public string[] Path { get; }
 
-    public QuerySpec Query { get; }
+    public QueryShape Query { get; }
 
     public bool Active => active;
 

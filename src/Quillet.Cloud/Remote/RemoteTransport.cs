@@ -43,7 +43,7 @@ public sealed class RemoteTransport : IDatabaseTransport
     /// <summary>True while a connection is open and authenticated.</summary>
     public bool IsConnected => Volatile.Read(ref current) != null;
 
-    public async Task<object?> GetAsync(string[] path, QuerySpec query)
+    public async Task<object?> GetAsync(string[] path, QueryShape query)
     {
         JsonElement answer = await RequestAsync(WireFormat.OpGet, path, w => WireFormat.WriteQuery(w, query)).ConfigureAwait(false);
         return ReadValue(answer);
@@ -85,7 +85,7 @@ public sealed class RemoteTransport : IDatabaseTransport
     {
         foreach (RemoteListener listener in listeners.Values)
         {
-            if (listener.Query == QuerySpec.Plain && listener.Path.AsSpan().SequenceEqual(path) && listener.TryGetLast(out value))
+            if (listener.Query == QueryShape.Plain && listener.Path.AsSpan().SequenceEqual(path) && listener.TryGetLast(out value))
             {
                 return true;
             }
@@ -95,7 +95,7 @@ public sealed class RemoteTransport : IDatabaseTransport
         return false;
     }
 
-    public IDisposable Listen(string[] path, QuerySpec query, Action<object?> onValue, Action<CloudException> onError)
+    public IDisposable Listen(string[] path, QueryShape query, Action<object?> onValue, Action<CloudException> onError)
     {
         RemoteListener listener = new(this, Interlocked.Increment(ref nextId), path, query, onValue, onError);
         listeners[listener.Id] = listener;

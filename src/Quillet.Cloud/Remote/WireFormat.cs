@@ -18,9 +18,9 @@ public static class WireFormat
     public const string OpSubscribe = "sub";
     public const string OpUnsubscribe = "unsub";
 
-    public static void WriteQuery(Utf8JsonWriter writer, QuerySpec query)
+    public static void WriteQuery(Utf8JsonWriter writer, QueryShape query)
     {
-        if (query == QuerySpec.Plain)
+        if (query == QueryShape.Plain)
         {
             return;
         }
@@ -47,11 +47,11 @@ public static class WireFormat
     }
 
     /// <summary>The query of a request; throws bad_request for a malformed one.</summary>
-    public static QuerySpec ReadQuery(JsonElement request)
+    public static QueryShape ReadQuery(JsonElement request)
     {
         if (!request.TryGetProperty("query", out JsonElement query) || query.ValueKind == JsonValueKind.Null)
         {
-            return QuerySpec.Plain;
+            return QueryShape.Plain;
         }
 
         if (query.ValueKind != JsonValueKind.Object)
@@ -90,7 +90,7 @@ public static class WireFormat
             limit = n;
         }
 
-        return new QuerySpec(order, child, limit);
+        return new QueryShape(order, child, limit);
     }
 
     public static byte[] Build(Action<Utf8JsonWriter> body)

@@ -195,7 +195,7 @@ public sealed class ClientConnection
             case WireFormat.OpGet:
                 {
                     string[] path = ReadPath(request);
-                    QuerySpec query = WireFormat.ReadQuery(request);
+                    QueryShape query = WireFormat.ReadQuery(request);
                     RequireRead(path);
                     Answer(id, host.Store.Read(path, query));
                     break;
@@ -301,7 +301,7 @@ public sealed class ClientConnection
         authenticated = true;
     }
 
-    private void Subscribe(long id, string[] path, QuerySpec query)
+    private void Subscribe(long id, string[] path, QueryShape query)
     {
         RequireRead(path);
         lock (subscriptionsGate)

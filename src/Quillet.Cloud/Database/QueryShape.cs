@@ -1,9 +1,9 @@
 namespace Quillet.Cloud;
 
 /// <summary>A query's order and limit; <see cref="Plain"/> reads the node as it is.</summary>
-public sealed record QuerySpec(QueryOrder Order, string? ChildPath, int? LimitToLast)
+public sealed record QueryShape(QueryOrder Order, string? ChildPath, int? LimitToLast)
 {
-    public static readonly QuerySpec Plain = new(QueryOrder.None, null, null);
+    public static readonly QueryShape Plain = new(QueryOrder.None, null, null);
 
     public bool IsPlain => LimitToLast == null;
 
