@@ -9,7 +9,7 @@ public sealed partial class SyncManager
 
     public delegate void CallbackDelegate(bool success);
 
-    public delegate void CallbackUsersDelegate(bool success, Dictionary<string, string>? data);
+    public delegate void CallbackUsersDelegate(bool success, OrderedDictionary<string, string>? data);
 
     public delegate void CallbackRequestDelegate(bool success, Challenge? request);
 
