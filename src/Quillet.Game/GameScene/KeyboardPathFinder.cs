@@ -1,3 +1,5 @@
+using Quillet.Core;
+
 namespace Quillet.Game;
 
 /// <summary>
@@ -44,6 +46,25 @@ public static class KeyboardPathFinder
         }
 
         return null;
+    }
+
+    /// <summary>The dice of the first path spelling <paramref name="word"/> on <paramref name="board"/>, or null.</summary>
+    public static List<ILetter>? FindPath(IBoard board, string word)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        ILetter[,] grid = board.GetGrid();
+        int side = board.GetSideCount();
+        var faces = new string[side, side];
+        for (int x = 0; x < side; x++)
+        {
+            for (int y = 0; y < side; y++)
+            {
+                faces[x, y] = grid[x, y]?.GetLetter() ?? string.Empty;
+            }
+        }
+
+        List<(int X, int Y)>? cells = FindPath(faces, word);
+        return cells?.Select(c => grid[c.X, c.Y]).ToList();
     }
 
     private static bool Search(string[,] faces, int side, string word, int offset, int x, int y, ulong used, List<(int X, int Y)> path)
