@@ -119,6 +119,7 @@ public sealed class CloudApp : IDisposable
                     DatabaseUrl = wanted,
                     DataFolder = defaultOptions.DataFolder,
                     OperationTimeout = defaultOptions.OperationTimeout,
+                    ServiceKey = defaultOptions.ServiceKey,
                 };
                 foreach (ICredentialVerifier verifier in defaultOptions.Verifiers)
                 {

@@ -19,6 +19,7 @@ public sealed class RemoteTransport : IDatabaseTransport
     private readonly Uri uri;
     private readonly CloudAuth auth;
     private readonly TimeSpan timeout;
+    private readonly string? serviceKey;
     private readonly CancellationTokenSource life = new();
     private readonly ConcurrentDictionary<long, RemoteListener> listeners = new();
     private readonly object gate = new();
@@ -29,11 +30,12 @@ public sealed class RemoteTransport : IDatabaseTransport
     private long nextId;
     private string lastProblem = "not connected yet";
 
-    public RemoteTransport(Uri uri, CloudAuth auth, TimeSpan timeout)
+    public RemoteTransport(Uri uri, CloudAuth auth, TimeSpan timeout, string? serviceKey = null)
     {
         this.uri = uri;
         this.auth = auth;
         this.timeout = timeout;
+        this.serviceKey = string.IsNullOrEmpty(serviceKey) ? null : serviceKey;
         auth.StateChanged += OnAuthChanged;
         loop = Task.Run(RunAsync);
     }
@@ -287,7 +289,11 @@ public sealed class RemoteTransport : IDatabaseTransport
         {
             w.WriteNumber("id", id);
             w.WriteString("op", WireFormat.OpAuth);
-            if (token == null)
+            if (serviceKey != null)
+            {
+                w.WriteString("service", serviceKey);
+            }
+            else if (token == null)
             {
                 w.WriteNull("token");
             }
@@ -317,7 +323,7 @@ public sealed class RemoteTransport : IDatabaseTransport
                 try
                 {
                     string? token = await auth.GetIdTokenAsync(life.Token).ConfigureAwait(false);
-                    if (token != connection.Token)
+                    if (serviceKey == null && token != connection.Token)
                     {
                         await AuthenticateAsync(connection, token).ConfigureAwait(false);
                     }
