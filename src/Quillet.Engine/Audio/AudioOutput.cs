@@ -1,157 +1,95 @@
 using Quillet.Core;
-using Raylib_cs;
 
 namespace Quillet.Engine;
 
 /// <summary>
-/// The sound device. The window host opens it at start; without a device (CI, Xvfb, machines
-/// with no sound card) or in the headless host everything plays silently, with one warning,
-/// and callers still time their completions on the clips' lengths. Main thread only.
+/// The sound output. The window host opens the device at start; without a device (CI, Xvfb,
+/// machines with no sound card) or in the headless host everything plays silently, with one
+/// warning, and callers still time their completions on the clips' lengths. Main thread only.
 /// </summary>
 public static class AudioOutput
 {
     /// <summary>Logged once when a sound is asked for and no device plays it.</summary>
     public const string SilentWarning = "No audio device is available; sounds play silently.";
 
-    // A clip gets up to a few loaded copies, made when every earlier one is busy, so overlapping
-    // plays of one clip (drum hits in quick succession) neither cut each other off nor share a
-    // volume. (Sound aliases would save the copies, but they do not start on this Raylib.)
-    private const int VoicesPerClip = 4;
-
-    private static readonly Dictionary<string, List<Sound>> Voices = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, int> NextVoice = new(StringComparer.Ordinal);
+    private static readonly RaylibAudioBackend Device = new();
     private static bool opened;
-    private static bool warned;
+    private static int warned;
 
-    /// <summary>True when a real device is open and sounds are heard.</summary>
-    public static bool IsReady { get; private set; }
+    // A test's recorder, for the thread that installed it (tests run in parallel).
+    [ThreadStatic]
+    private static IAudioBackend? threadBackend;
 
-    /// <summary>Opens the default device. Returns whether it is ready; failure is not an error.</summary>
+    /// <summary>True when sounds are heard.</summary>
+    public static bool IsReady => Backend.IsReady;
+
+    private static IAudioBackend Backend => threadBackend ?? Device;
+
+    /// <summary>Opens the default device. Returns whether it is ready; having none is not an error.</summary>
     public static bool Open()
     {
-        if (opened)
+        if (!opened)
         {
-            return IsReady;
+            opened = true;
+            if (!Device.Open())
+            {
+                WarnSilent();
+            }
         }
 
-        opened = true;
-        try
-        {
-            Raylib.InitAudioDevice();
-            IsReady = Raylib.IsAudioDeviceReady();
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-            Log.WarningFormat("Audio could not start: {0}", ex.Message);
-            IsReady = false;
-        }
-
-        if (IsReady)
-        {
-            Log.Info("Audio device ready.");
-        }
-        else
-        {
-            WarnSilent();
-        }
-
-        return IsReady;
+        return Device.IsReady;
     }
 
     /// <summary>Releases every loaded sound and the device.</summary>
     public static void Close()
     {
-        if (IsReady)
-        {
-            foreach (List<Sound> voices in Voices.Values)
-            {
-                voices.ForEach(Raylib.UnloadSound);
-            }
-
-            Voices.Clear();
-            NextVoice.Clear();
-            Raylib.CloseAudioDevice();
-        }
-
-        IsReady = false;
+        Device.Close();
         opened = false;
     }
 
     /// <summary>
-    /// Plays <paramref name="clip"/> once at <paramref name="volume"/> (0..1). Returns the voice, or
-    /// null when nothing is heard (volume 0, or no device).
+    /// Sends this thread's sounds to <paramref name="backend"/> until the returned handle is
+    /// disposed (tests record what would be heard).
     /// </summary>
-    public static AudioVoice? Play(AudioClip clip, float volume)
+    public static IDisposable UseBackend(IAudioBackend backend)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        IAudioBackend? previous = threadBackend;
+        threadBackend = backend;
+        return new Restore(previous);
+    }
+
+    /// <summary>
+    /// Plays <paramref name="clip"/> once at <paramref name="volume"/> (clamped to 0..1). Returns the
+    /// voice, or null when nothing is heard (volume 0, or no device).
+    /// </summary>
+    public static IAudioVoice? Play(AudioClip clip, float volume)
     {
         ArgumentNullException.ThrowIfNull(clip);
         float v = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
-        if (!IsReady)
+        IAudioBackend backend = Backend;
+        if (!backend.IsReady)
         {
             WarnSilent();
             return null;
         }
 
-        if (v <= 0f)
-        {
-            return null;
-        }
-
-        Sound sound = TakeVoice(clip);
-        Raylib.SetSoundVolume(sound, v);
-        Raylib.PlaySound(sound);
-        return new AudioVoice(sound);
+        return v > 0f ? backend.Play(clip, v) : null;
     }
 
-    internal static void Stop(Sound sound)
-    {
-        if (IsReady && Raylib.IsSoundPlaying(sound))
-        {
-            Raylib.StopSound(sound);
-        }
-    }
-
-    internal static bool IsPlaying(Sound sound) => IsReady && Raylib.IsSoundPlaying(sound);
-
-    /// <summary>Forgets the one-warning state (tests of the silent path).</summary>
-    internal static void ResetWarning() => warned = false;
+    /// <summary>Forgets that the warning was given (tests of the silent path).</summary>
+    internal static void ResetWarning() => Interlocked.Exchange(ref warned, 0);
 
     private static void WarnSilent()
     {
-        if (!warned)
+        if (Interlocked.Exchange(ref warned, 1) == 0)
         {
-            warned = true;
             Log.Warning(SilentWarning);
         }
     }
 
-    private static Sound TakeVoice(AudioClip clip)
+    private sealed class Restore(IAudioBackend? previous) : IDisposable
     {
-        if (!Voices.TryGetValue(clip.Name, out List<Sound>? voices))
-        {
-            voices = [];
-            Voices[clip.Name] = voices;
-        }
-
-        foreach (Sound voice in voices)
-        {
-            if (!Raylib.IsSoundPlaying(voice))
-            {
-                return voice;
-            }
-        }
-
-        if (voices.Count < VoicesPerClip)
-        {
-            Wave wave = Raylib.LoadWaveFromMemory(".wav", clip.ToWav());
-            Sound sound = Raylib.LoadSoundFromWave(wave);
-            Raylib.UnloadWave(wave);
-            voices.Add(sound);
-            return sound;
-        }
-
-        // Every voice is busy: restart them in turn.
-        int next = NextVoice.GetValueOrDefault(clip.Name);
-        NextVoice[clip.Name] = (next + 1) % voices.Count;
-        return voices[next];
+        public void Dispose() => threadBackend = previous;
     }
 }
