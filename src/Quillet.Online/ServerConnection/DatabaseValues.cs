@@ -79,4 +79,13 @@ public static class DatabaseValues
             : time.ToUniversalTime();
         return (utc - DateTime.UnixEpoch).Ticks / TimeSpan.TicksPerSecond;
     }
+
+    /// <summary>A new map with the entries of <paramref name="value"/> (empty when it is not a map).</summary>
+    public static Dictionary<string, object?> CopyMap(object? value)
+    {
+        IReadOnlyDictionary<string, object?>? map = AsMap(value);
+        return map == null
+            ? new Dictionary<string, object?>(StringComparer.Ordinal)
+            : new Dictionary<string, object?>(map, StringComparer.Ordinal);
+    }
 }
