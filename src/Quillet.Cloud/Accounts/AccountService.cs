@@ -6,7 +6,7 @@ using Quillet.Core;
 namespace Quillet.Cloud;
 
 /// <summary>
-/// Quillet accounts themselves: the rules over <see cref="AccountStore"/>. The server hosts one and
+/// Quillet accounts themselves: the rules over <see cref="SocialAccountStore"/>. The server hosts one and
 /// the embedded default runs one in process; either way callers get their results on worker threads.
 /// Passwords and tokens are never logged; only token hashes are stored.
 /// </summary>
@@ -20,14 +20,14 @@ public sealed class AccountService : IAccountService
     public const int MaxTextLength = 1024;
     private const string TokenPrefix = "qa_";
 
-    private readonly AccountStore store;
+    private readonly SocialAccountStore store;
     private readonly AccountOptions options;
     private readonly ConcurrentDictionary<string, List<DateTime>> failedLogins = new(StringComparer.Ordinal);
 
     // Friend rows are read then written; one writer at a time keeps two crossing invitations from making two rows.
     private readonly object friendGate = new();
 
-    public AccountService(AccountStore store, AccountOptions? options = null)
+    public AccountService(SocialAccountStore store, AccountOptions? options = null)
     {
         this.store = store ?? throw new ArgumentNullException(nameof(store));
         this.options = options ?? new AccountOptions();
@@ -38,7 +38,7 @@ public sealed class AccountService : IAccountService
     {
         AccountOptions settings = options ?? new AccountOptions();
         string file = Path.IsPathRooted(settings.DatabaseFile) ? settings.DatabaseFile : DataPaths.Combine(settings.DatabaseFile);
-        return new AccountService(new AccountStore(file), settings);
+        return new AccountService(new SocialAccountStore(file), settings);
     }
 
     public Task<AccountSession> SignUpAsync(string userName, string displayName, string password, CancellationToken cancellationToken = default) =>
@@ -73,7 +73,7 @@ public sealed class AccountService : IAccountService
             Dictionary<string, string> names = new(StringComparer.Ordinal);
             foreach (string id in ids.Where(i => !string.IsNullOrEmpty(i)).Distinct(StringComparer.Ordinal))
             {
-                AccountStore.AccountRow? row = store.FindById(id);
+                SocialAccountStore.AccountRow? row = store.FindById(id);
                 if (row != null)
                 {
                     names[row.Id] = row.DisplayName;
@@ -86,8 +86,8 @@ public sealed class AccountService : IAccountService
     public Task<FriendInvitationResult> AddFriendAsync(string accessToken, string friendUserName, CancellationToken cancellationToken = default) =>
         Run(() =>
         {
-            AccountStore.AccountRow me = Authenticate(accessToken);
-            AccountStore.AccountRow other = store.FindByUserName(NormaliseUserName(friendUserName))
+            SocialAccountStore.AccountRow me = Authenticate(accessToken);
+            SocialAccountStore.AccountRow other = store.FindByUserName(NormaliseUserName(friendUserName))
                 ?? throw new AccountException(AccountError.NotFound, "There is no player with that user name.");
             if (other.Id == me.Id)
             {
@@ -120,7 +120,7 @@ public sealed class AccountService : IAccountService
     public Task AcceptFriendAsync(string accessToken, string friendId, CancellationToken cancellationToken = default) =>
         Run(() =>
         {
-            AccountStore.AccountRow me = Authenticate(accessToken);
+            SocialAccountStore.AccountRow me = Authenticate(accessToken);
             lock (friendGate)
             {
                 if (!store.AcceptInvitation(friendId ?? string.Empty, me.Id))
@@ -135,7 +135,7 @@ public sealed class AccountService : IAccountService
     public Task RemoveFriendAsync(string accessToken, string friendId, CancellationToken cancellationToken = default) =>
         Run(() =>
         {
-            AccountStore.AccountRow me = Authenticate(accessToken);
+            SocialAccountStore.AccountRow me = Authenticate(accessToken);
             lock (friendGate)
             {
                 if (!store.DeleteFriendship(me.Id, friendId ?? string.Empty))
@@ -159,15 +159,15 @@ public sealed class AccountService : IAccountService
     public Task<IReadOnlyList<AppRequestInfo>> GetAppRequestsAsync(string accessToken, CancellationToken cancellationToken = default) =>
         Run<IReadOnlyList<AppRequestInfo>>(() =>
         {
-            AccountStore.AccountRow me = Authenticate(accessToken);
+            SocialAccountStore.AccountRow me = Authenticate(accessToken);
             AccountProfile meProfile = ToProfile(me);
             Dictionary<string, AccountProfile> senders = new(StringComparer.Ordinal);
             List<AppRequestInfo> list = [];
-            foreach (AccountStore.RequestRow row in store.ListRequestsTo(me.Id))
+            foreach (SocialAccountStore.RequestRow row in store.ListRequestsTo(me.Id))
             {
                 if (!senders.TryGetValue(row.FromId, out AccountProfile? from))
                 {
-                    AccountStore.AccountRow? sender = store.FindById(row.FromId);
+                    SocialAccountStore.AccountRow? sender = store.FindById(row.FromId);
                     if (sender == null)
                     {
                         continue;
@@ -186,8 +186,8 @@ public sealed class AccountService : IAccountService
     public Task DeleteAppRequestAsync(string accessToken, string requestId, CancellationToken cancellationToken = default) =>
         Run(() =>
         {
-            AccountStore.AccountRow me = Authenticate(accessToken);
-            AccountStore.RequestRow request = store.FindRequest(requestId ?? string.Empty)
+            SocialAccountStore.AccountRow me = Authenticate(accessToken);
+            SocialAccountStore.RequestRow request = store.FindRequest(requestId ?? string.Empty)
                 ?? throw new AccountException(AccountError.NotFound, "That request does not exist.");
             if (request.FromId != me.Id && request.ToId != me.Id)
             {
@@ -205,7 +205,7 @@ public sealed class AccountService : IAccountService
     public Task<AccountProfile> VerifyForGameAsync(string accessToken, CancellationToken cancellationToken = default) =>
         Run(() =>
         {
-            AccountStore.AccountRow me = Authenticate(accessToken);
+            SocialAccountStore.AccountRow me = Authenticate(accessToken);
             store.MarkPlaysGame(me.Id);
             return ToProfile(me);
         }, cancellationToken);
@@ -233,7 +233,7 @@ public sealed class AccountService : IAccountService
             if (store.InsertAccount(id, name, display, hash, Clock.Current.UtcNow))
             {
                 Log.InfoFormat("Quillet account {0} created.", id);
-                return NewSession(new AccountStore.AccountRow(id, name, display, hash, false));
+                return NewSession(new SocialAccountStore.AccountRow(id, name, display, hash, false));
             }
 
             // The insert was ignored: either the id or, racing another sign-up, the user name is taken.
@@ -260,7 +260,7 @@ public sealed class AccountService : IAccountService
             throw new AccountException(AccountError.TooManyAttempts, "Too many failed log-ins; please wait a few minutes.");
         }
 
-        AccountStore.AccountRow? row = store.FindByUserName(name);
+        SocialAccountStore.AccountRow? row = store.FindByUserName(name);
 
         // An unknown name still pays for one hash, so timing does not tell which names exist.
         bool valid = false;
@@ -285,7 +285,7 @@ public sealed class AccountService : IAccountService
 
     private AppRequestResult SendAppRequest(string accessToken, IReadOnlyList<string> to, string message, string title, string data)
     {
-        AccountStore.AccountRow me = Authenticate(accessToken);
+        SocialAccountStore.AccountRow me = Authenticate(accessToken);
         List<string> recipients = (to ?? []).Where(id => !string.IsNullOrEmpty(id)).Distinct(StringComparer.Ordinal).ToList();
         if (recipients.Count == 0)
         {
@@ -310,7 +310,7 @@ public sealed class AccountService : IAccountService
         }
 
         DateTime now = Clock.Current.UtcNow;
-        List<AccountStore.RequestRow> rows = [];
+        List<SocialAccountStore.RequestRow> rows = [];
         foreach (string recipient in recipients)
         {
             string id;
@@ -320,14 +320,14 @@ public sealed class AccountService : IAccountService
             }
             while (store.RequestIdExists(id) || rows.Any(r => r.Id == id));
 
-            rows.Add(new AccountStore.RequestRow(id, me.Id, recipient, message, title, data, now));
+            rows.Add(new SocialAccountStore.RequestRow(id, me.Id, recipient, message, title, data, now));
         }
 
         store.InsertRequests(rows);
         return new AppRequestResult(rows.Select(r => r.Id).ToList(), recipients);
     }
 
-    private AccountStore.AccountRow Authenticate(string accessToken)
+    private SocialAccountStore.AccountRow Authenticate(string accessToken)
     {
         if (string.IsNullOrEmpty(accessToken) || !accessToken.StartsWith(TokenPrefix, StringComparison.Ordinal) || accessToken.Length > 128)
         {
@@ -336,11 +336,11 @@ public sealed class AccountService : IAccountService
 
         DateTime now = Clock.Current.UtcNow;
         string? accountId = store.TouchSession(HashToken(accessToken), now, now - options.SessionLifetime);
-        AccountStore.AccountRow? row = accountId == null ? null : store.FindById(accountId);
+        SocialAccountStore.AccountRow? row = accountId == null ? null : store.FindById(accountId);
         return row ?? throw new AccountException(AccountError.Unauthenticated, "Please log in again.");
     }
 
-    private AccountSession NewSession(AccountStore.AccountRow row)
+    private AccountSession NewSession(SocialAccountStore.AccountRow row)
     {
         string token = TokenPrefix + Base64Url(RandomNumberGenerator.GetBytes(32));
         store.InsertSession(HashToken(token), row.Id, Clock.Current.UtcNow);
@@ -370,7 +370,7 @@ public sealed class AccountService : IAccountService
         }
     }
 
-    private static AccountProfile ToProfile(AccountStore.AccountRow row) => new(row.Id, row.UserName, row.DisplayName);
+    private static AccountProfile ToProfile(SocialAccountStore.AccountRow row) => new(row.Id, row.UserName, row.DisplayName);
 
     /// <summary>User names compare without case and surrounding spaces.</summary>
     public static string NormaliseUserName(string? userName) => (userName ?? string.Empty).Trim().ToLowerInvariant();

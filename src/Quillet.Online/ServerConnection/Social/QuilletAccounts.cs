@@ -26,7 +26,7 @@ public static class QuilletAccounts
         {
             if (!embedded.TryGetValue(file, out AccountService? service))
             {
-                service = new AccountService(new AccountStore(file));
+                service = new AccountService(new SocialAccountStore(file));
                 embedded[file] = service;
             }
 

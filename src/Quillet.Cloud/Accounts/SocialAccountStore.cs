@@ -7,11 +7,11 @@ namespace Quillet.Cloud;
 /// The SQLite file behind Quillet accounts. It lives apart from the game's tree so that no client
 /// can read it through the database. Every statement is parameterised; one connection per call.
 /// </summary>
-public sealed class AccountStore
+public sealed class SocialAccountStore
 {
     private readonly string connectionString;
 
-    public AccountStore(string databaseFile)
+    public SocialAccountStore(string databaseFile)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(databaseFile);
         string? folder = Path.GetDirectoryName(Path.GetFullPath(databaseFile));
