@@ -27,11 +27,17 @@ public sealed class AccountService : IAccountService
     // Friend rows are read then written; one writer at a time keeps two crossing invitations from making two rows.
     private readonly object friendGate = new();
 
-    public AccountService(SocialAccountStore store, AccountOptions? options = null)
+    private readonly IClock? clock;
+
+    /// <param name="clock">The time source; <see cref="Clock.Current"/> when absent.</param>
+    public AccountService(SocialAccountStore store, AccountOptions? options = null, IClock? clock = null)
     {
         this.store = store ?? throw new ArgumentNullException(nameof(store));
         this.options = options ?? new AccountOptions();
+        this.clock = clock;
     }
+
+    private DateTime UtcNow => (clock ?? Clock.Current).UtcNow;
 
     /// <summary>The service on its own file in the data folder (or the given file).</summary>
     public static AccountService Open(AccountOptions? options = null)
@@ -110,7 +116,7 @@ public sealed class AccountService : IAccountService
 
                 if (!exists)
                 {
-                    store.InsertInvitation(me.Id, other.Id, Clock.Current.UtcNow);
+                    store.InsertInvitation(me.Id, other.Id, UtcNow);
                 }
 
                 return FriendInvitationResult.Invited;
@@ -230,7 +236,7 @@ public sealed class AccountService : IAccountService
                 continue;
             }
 
-            if (store.InsertAccount(id, name, display, hash, Clock.Current.UtcNow))
+            if (store.InsertAccount(id, name, display, hash, UtcNow))
             {
                 Log.InfoFormat("Quillet account {0} created.", id);
                 return NewSession(new SocialAccountStore.AccountRow(id, name, display, hash, false));
@@ -254,7 +260,7 @@ public sealed class AccountService : IAccountService
             throw new AccountException(AccountError.WrongCredentials, "Wrong user name or password.");
         }
 
-        DateTime now = Clock.Current.UtcNow;
+        DateTime now = UtcNow;
         if (RecentFailures(name, now) >= options.MaxFailedLogins)
         {
             throw new AccountException(AccountError.TooManyAttempts, "Too many failed log-ins; please wait a few minutes.");
@@ -309,7 +315,7 @@ public sealed class AccountService : IAccountService
             }
         }
 
-        DateTime now = Clock.Current.UtcNow;
+        DateTime now = UtcNow;
         List<SocialAccountStore.RequestRow> rows = [];
         foreach (string recipient in recipients)
         {
@@ -334,7 +340,7 @@ public sealed class AccountService : IAccountService
             throw new AccountException(AccountError.Unauthenticated, "Please log in again.");
         }
 
-        DateTime now = Clock.Current.UtcNow;
+        DateTime now = UtcNow;
         string? accountId = store.TouchSession(HashToken(accessToken), now, now - options.SessionLifetime);
         SocialAccountStore.AccountRow? row = accountId == null ? null : store.FindById(accountId);
         return row ?? throw new AccountException(AccountError.Unauthenticated, "Please log in again.");
@@ -343,7 +349,7 @@ public sealed class AccountService : IAccountService
     private AccountSession NewSession(SocialAccountStore.AccountRow row)
     {
         string token = TokenPrefix + Base64Url(RandomNumberGenerator.GetBytes(32));
-        store.InsertSession(HashToken(token), row.Id, Clock.Current.UtcNow);
+        store.InsertSession(HashToken(token), row.Id, UtcNow);
         return new AccountSession(token, ToProfile(row));
     }
 
