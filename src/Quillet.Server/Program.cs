@@ -1,32 +1,41 @@
 using Quillet.Server;
 
-WebApplicationBuilder builder = WebApplication.CreateBuilder(args);
-builder.Configuration.AddCommandLine(args, CommandLineSwitches.Map);
-builder.Logging.SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Warning);
+/// <summary>The Quillet server: one section per concern, each an AddX/MapX of its own feature.</summary>
+public static class Program
+{
+    public static void Main(string[] args) => BuildApp(args).Run();
 
-// The database: tree store, accounts and access rules.
-builder.Services.AddCloudDatabase(builder.Configuration);
+    /// <summary>The whole server; tests pass <paramref name="customize"/> to swap infrastructure.</summary>
+    public static WebApplication BuildApp(string[] args, Action<WebApplicationBuilder>? customize = null)
+    {
+        WebApplicationBuilder builder = WebApplication.CreateBuilder(args);
+        builder.Configuration.AddCommandLine(args, CommandLineSwitches.Map);
+        builder.Logging.SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Warning);
 
-// Sign-in: id tokens; provider verifiers join through DI as ICredentialVerifier.
-builder.Services.AddCloudAuth();
+        // The database: tree store, accounts and access rules.
+        builder.Services.AddCloudDatabase(builder.Configuration);
 
-// The server's shutdown waits for open connections to finish their writes.
-builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(15));
+        // Sign-in: id tokens; provider verifiers join through DI as ICredentialVerifier.
+        builder.Services.AddCloudAuth();
 
-WebApplication app = builder.Build();
-app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
+        // Shutdown waits this long for open connections to finish their writes.
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(15));
 
-// Health.
-app.MapCloudHealth();
+        customize?.Invoke(builder);
+        WebApplication app = builder.Build();
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
 
-// Sign-in endpoints.
-app.MapCloudAuth();
+        // Health.
+        app.MapCloudHealth();
 
-// The database WebSocket.
-app.MapCloudConnect();
+        // Sign-in endpoints.
+        app.MapCloudAuth();
 
-app.Services.GetRequiredService<CloudStoreHost>();
-app.Run();
+        // The database WebSocket.
+        app.MapCloudConnect();
 
-/// <summary>The server's entry point, visible to tests that host it.</summary>
-public partial class Program;
+        // Open the database now, so a bad data folder or rules file stops the start with its reason.
+        app.Services.GetRequiredService<CloudStoreHost>();
+        return app;
+    }
+}
