@@ -15,6 +15,7 @@ public sealed class CloudAuth
     private readonly object gate = new();
     private readonly SemaphoreSlim refreshing = new(1, 1);
     private AuthSession? session;
+    private int version;
 
     internal CloudAuth(IAuthBackend backend, string sessionPath)
     {
@@ -31,6 +32,9 @@ public sealed class CloudAuth
 
     /// <summary>Raised (on a worker thread) when the user signs in, proves an account, or signs out.</summary>
     public event EventHandler? StateChanged;
+
+    /// <summary>Counts sign-ins, proofs and sign-outs, so a connection can tell that its sign-in is stale.</summary>
+    internal int Version => Volatile.Read(ref version);
 
     /// <summary>The signed-in user, or null.</summary>
     public CloudUser? CurrentUser
@@ -94,6 +98,7 @@ public sealed class CloudAuth
         lock (gate)
         {
             session = null;
+            version++;
             sessionFile.Delete();
         }
 
@@ -158,6 +163,7 @@ public sealed class CloudAuth
         lock (gate)
         {
             session = signedIn;
+            version++;
             try
             {
                 sessionFile.Save(signedIn);

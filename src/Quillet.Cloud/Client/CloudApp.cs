@@ -119,6 +119,7 @@ public sealed class CloudApp : IDisposable
                     DatabaseUrl = wanted,
                     DataFolder = defaultOptions.DataFolder,
                     OperationTimeout = defaultOptions.OperationTimeout,
+                    ServiceKey = defaultOptions.ServiceKey,
                 };
                 foreach (ICredentialVerifier verifier in defaultOptions.Verifiers)
                 {
@@ -172,7 +173,7 @@ public sealed class CloudApp : IDisposable
         HttpClient http = new() { BaseAddress = address.HttpBase, Timeout = options.OperationTimeout };
         string sessionPath = Path.Combine(folder, "cloud-session-" + address.FileTag + ".json");
         CloudAuth auth = new(new RemoteAuthBackend(http), sessionPath);
-        RemoteTransport transport = new(address.WebSocketUri, auth, options.OperationTimeout);
+        RemoteTransport transport = new(address.WebSocketUri, auth, options.OperationTimeout, options.ServiceKey);
         Log.Info("Cloud: database on " + address.HttpBase);
         return new CloudApp(options, auth, new CloudDatabase(transport, options.DatabaseUrl), [http]);
     }

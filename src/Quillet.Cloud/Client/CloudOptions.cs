@@ -15,5 +15,8 @@ public sealed class CloudOptions
     /// <summary>How long a server operation may wait for a connection before it fails.</summary>
     public TimeSpan OperationTimeout { get; set; } = TimeSpan.FromSeconds(20);
 
+    /// <summary>The server's service credential, for the operator's jobs and tools; players leave it empty.</summary>
+    public string? ServiceKey { get; set; }
+
     public bool IsRemote => !string.IsNullOrWhiteSpace(DatabaseUrl);
 }

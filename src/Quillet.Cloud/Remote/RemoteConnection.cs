@@ -20,6 +20,9 @@ internal sealed class RemoteConnection
 
     public string? Token { get; set; }
 
+    /// <summary>The sign-in version the connection last authenticated with.</summary>
+    public int AuthVersion { get; set; } = -1;
+
     public ConcurrentDictionary<long, TaskCompletionSource<JsonElement>> Pending { get; } = new();
 
     public bool Closed { get; private set; }

@@ -8,6 +8,7 @@ internal sealed class RemoteListener : IDisposable
     private bool hasValue;
     private object? last;
     private volatile bool active = true;
+    private RemoteConnection? subscribedOn;
 
     public RemoteListener(RemoteTransport owner, long id, string[] path, QuerySpec query, Action<object?> onValue, Action<CloudException> onError)
     {
@@ -30,6 +31,10 @@ internal sealed class RemoteListener : IDisposable
     private Action<object?> OnValue { get; }
 
     private Action<CloudException> OnError { get; }
+
+    /// <summary>True the first time for a connection, so each connection hears of the listener once.</summary>
+    public bool MarkSubscribed(RemoteConnection connection) =>
+        Interlocked.Exchange(ref subscribedOn, connection) != connection;
 
     public bool TryGetLast(out object? value)
     {

@@ -19,21 +19,23 @@ public sealed class RemoteTransport : IDatabaseTransport
     private readonly Uri uri;
     private readonly CloudAuth auth;
     private readonly TimeSpan timeout;
+    private readonly string? serviceKey;
     private readonly CancellationTokenSource life = new();
     private readonly ConcurrentDictionary<long, RemoteListener> listeners = new();
     private readonly object gate = new();
+    private readonly SemaphoreSlim authenticating = new(1, 1);
     private readonly Task loop;
     private TaskCompletionSource<RemoteConnection> connected = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private Task reauthentication = Task.CompletedTask;
     private RemoteConnection? current;
     private long nextId;
     private string lastProblem = "not connected yet";
 
-    public RemoteTransport(Uri uri, CloudAuth auth, TimeSpan timeout)
+    public RemoteTransport(Uri uri, CloudAuth auth, TimeSpan timeout, string? serviceKey = null)
     {
         this.uri = uri;
         this.auth = auth;
         this.timeout = timeout;
+        this.serviceKey = string.IsNullOrEmpty(serviceKey) ? null : serviceKey;
         auth.StateChanged += OnAuthChanged;
         loop = Task.Run(RunAsync);
     }
@@ -100,7 +102,15 @@ public sealed class RemoteTransport : IDatabaseTransport
         RemoteConnection? connection = Volatile.Read(ref current);
         if (connection != null)
         {
-            SendSubscribe(connection, listener);
+            _ = Task.Run(async () =>
+            {
+                if (connection.AuthVersion != auth.Version)
+                {
+                    await ReauthenticateAsync(connection, onlyIfStale: true).ConfigureAwait(false);
+                }
+
+                SendSubscribe(connection, listener);
+            });
         }
 
         return listener;
@@ -142,8 +152,12 @@ public sealed class RemoteTransport : IDatabaseTransport
 
     private async Task<JsonElement> RequestAsync(string op, string[] path, Action<Utf8JsonWriter> body)
     {
-        await Volatile.Read(ref reauthentication).ConfigureAwait(false);
         RemoteConnection connection = await WaitConnectedAsync().ConfigureAwait(false);
+        if (connection.AuthVersion != auth.Version)
+        {
+            await ReauthenticateAsync(connection, onlyIfStale: true).ConfigureAwait(false);
+        }
+
         long id = Interlocked.Increment(ref nextId);
         TaskCompletionSource<JsonElement> answer = new(TaskCreationOptions.RunContinuationsAsynchronously);
         connection.Pending[id] = answer;
@@ -205,11 +219,13 @@ public sealed class RemoteTransport : IDatabaseTransport
                 using CancellationTokenSource connectTimeout = CancellationTokenSource.CreateLinkedTokenSource(life.Token);
                 connectTimeout.CancelAfter(timeout);
                 await socket.ConnectAsync(uri, connectTimeout.Token).ConfigureAwait(false);
+                int version = auth.Version;
                 string? token = await auth.GetIdTokenAsync(life.Token).ConfigureAwait(false);
                 connection = new RemoteConnection(socket, token);
                 Task sending = connection.SendLoopAsync(life.Token);
                 Task receiving = ReceiveLoopAsync(connection);
                 await AuthenticateAsync(connection, token).ConfigureAwait(false);
+                connection.AuthVersion = version;
                 Volatile.Write(ref current, connection);
                 foreach (RemoteListener listener in listeners.Values)
                 {
@@ -287,7 +303,11 @@ public sealed class RemoteTransport : IDatabaseTransport
         {
             w.WriteNumber("id", id);
             w.WriteString("op", WireFormat.OpAuth);
-            if (token == null)
+            if (serviceKey != null)
+            {
+                w.WriteString("service", serviceKey);
+            }
+            else if (token == null)
             {
                 w.WriteNull("token");
             }
@@ -302,38 +322,58 @@ public sealed class RemoteTransport : IDatabaseTransport
 
     private void OnAuthChanged(object? sender, EventArgs e)
     {
-        lock (gate)
+        RemoteConnection? connection = Volatile.Read(ref current);
+        if (connection != null)
         {
-            Task previous = reauthentication;
-            reauthentication = Task.Run(async () =>
-            {
-                await previous.ConfigureAwait(false);
-                RemoteConnection? connection = Volatile.Read(ref current);
-                if (connection == null)
-                {
-                    return;
-                }
+            _ = ReauthenticateAsync(connection, onlyIfStale: false);
+        }
+    }
 
-                try
-                {
-                    string? token = await auth.GetIdTokenAsync(life.Token).ConfigureAwait(false);
-                    if (token != connection.Token)
-                    {
-                        await AuthenticateAsync(connection, token).ConfigureAwait(false);
-                    }
-                }
-                catch (Exception failure) when (failure is not OutOfMemoryException)
-                {
-                    // A connection that cannot take the new sign-in is dropped; the reconnect signs in afresh.
-                    Log.Warning("Cloud: could not renew the sign-in on the open connection: " + failure.Message);
-                    connection.Socket.Abort();
-                }
-            });
+    // Sends "auth" again when the sign-in changed or the id token was renewed; requests wait for it.
+    private async Task ReauthenticateAsync(RemoteConnection connection, bool onlyIfStale)
+    {
+        if (serviceKey != null)
+        {
+            connection.AuthVersion = auth.Version;
+            return;
+        }
+
+        await authenticating.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            int version = auth.Version;
+            if (connection.Closed || (onlyIfStale && connection.AuthVersion == version))
+            {
+                return;
+            }
+
+            string? token = await auth.GetIdTokenAsync(life.Token).ConfigureAwait(false);
+            if (token != connection.Token)
+            {
+                await AuthenticateAsync(connection, token).ConfigureAwait(false);
+            }
+
+            connection.AuthVersion = version;
+        }
+        catch (Exception failure) when (failure is not OutOfMemoryException)
+        {
+            // A connection that cannot take the new sign-in is dropped; the reconnect signs in afresh.
+            Log.Warning("Cloud: could not renew the sign-in on the open connection: " + failure.Message);
+            connection.Socket.Abort();
+        }
+        finally
+        {
+            authenticating.Release();
         }
     }
 
     private void SendSubscribe(RemoteConnection connection, RemoteListener listener)
     {
+        if (!listener.Active || !listener.MarkSubscribed(connection))
+        {
+            return;
+        }
+
         TaskCompletionSource<JsonElement> answer = new(TaskCreationOptions.RunContinuationsAsynchronously);
         connection.Pending[listener.Id] = answer;
         answer.Task.ContinueWith(
