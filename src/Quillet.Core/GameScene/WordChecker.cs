@@ -20,21 +20,34 @@ public sealed class WordChecker : IDisposable
         ds = new DataService(DataService.DBNAME);
     }
 
-    /// <summary>Whether the text is long enough for the game and in the word list; the length test comes first.</summary>
-    public bool IsWord(string word)
+    /// <summary>Checks words against an already open word list (operator tools).</summary>
+    public WordChecker(Challenge challenge, DataService dataService)
     {
+        ArgumentNullException.ThrowIfNull(challenge);
+        ArgumentNullException.ThrowIfNull(dataService);
+        this.challenge = challenge;
+        ds = dataService;
+    }
+
+    /// <summary>Whether the text is long enough for the game and in the word list; the length test comes first.</summary>
+    public bool IsWord(string word) => IsWord(ds, word, challenge.minWordLength);
+
+    /// <summary>The word test against <paramref name="dataService"/> with the minimum <paramref name="minWordLength"/>.</summary>
+    public static bool IsWord(DataService dataService, string word, int minWordLength)
+    {
+        ArgumentNullException.ThrowIfNull(dataService);
         if (word == null)
         {
             return false;
         }
 
         string lower = word.ToLowerInvariant();
-        if (lower.Length < Math.Max(challenge.minWordLength, AbsoluteMinimumLength))
+        if (lower.Length < Math.Max(minWordLength, AbsoluteMinimumLength))
         {
             return false;
         }
 
-        return ds.getWord(lower) != null;
+        return dataService.getWord(lower) != null;
     }
 
     public static int CalculateBaseScore(string word, bool classicScoring) =>
