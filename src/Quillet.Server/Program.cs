@@ -18,6 +18,11 @@ public static class Program
         // Sign-in: id tokens; provider verifiers join through DI as ICredentialVerifier.
         builder.Services.AddCloudAuth();
 
+        // Quillet accounts (the social provider), remote settings and the analytics sink.
+        builder.Services.AddQuilletAccounts(builder.Configuration);
+        builder.Services.AddRemoteSettings(builder.Configuration);
+        builder.Services.AddAnalyticsSink(builder.Configuration);
+
         // Shutdown waits this long for open connections to finish their writes.
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(15));
 
@@ -33,6 +38,11 @@ public static class Program
 
         // The database WebSocket.
         app.MapCloudConnect();
+
+        // Accounts, settings and analytics endpoints.
+        app.MapQuilletAccounts();
+        app.MapRemoteSettings();
+        app.MapAnalyticsSink();
 
         // Open the database now, so a bad data folder or rules file stops the start with its reason.
         app.Services.GetRequiredService<CloudStoreHost>();

@@ -22,10 +22,14 @@ public sealed class RemoteSettingsClient : IRemoteSettingsService
     {
     }
 
-    public RemoteSettingsClient(Func<Uri?> server, HttpClient http)
+    private readonly Func<string> cacheFile;
+
+    /// <param name="cacheFile">Where the last good answer is kept; "remote_settings_cache.json" in the data folder when absent.</param>
+    public RemoteSettingsClient(Func<Uri?> server, HttpClient http, Func<string>? cacheFile = null)
     {
         this.server = server ?? throw new ArgumentNullException(nameof(server));
         this.http = http ?? throw new ArgumentNullException(nameof(http));
+        this.cacheFile = cacheFile ?? (() => DataPaths.Combine(CacheFileName));
     }
 
     public event Action<ConfigResponse>? FetchCompleted;
@@ -99,11 +103,11 @@ public sealed class RemoteSettingsClient : IRemoteSettingsService
         return new ConfigResponse(origin, assignment, values);
     }
 
-    private static ConfigResponse? ReadCache()
+    private ConfigResponse? ReadCache()
     {
         try
         {
-            string file = DataPaths.Combine(CacheFileName);
+            string file = cacheFile();
             return File.Exists(file) ? Parse(File.ReadAllText(file), ConfigOrigin.Cached) : null;
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
@@ -113,11 +117,11 @@ public sealed class RemoteSettingsClient : IRemoteSettingsService
         }
     }
 
-    private static void WriteCache(string body)
+    private void WriteCache(string body)
     {
         try
         {
-            string file = DataPaths.Combine(CacheFileName);
+            string file = cacheFile();
             string temporary = file + ".tmp";
             File.WriteAllText(temporary, body);
             File.Move(temporary, file, overwrite: true);

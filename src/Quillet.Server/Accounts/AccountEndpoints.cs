@@ -10,7 +10,11 @@ public static class AccountEndpoints
     public static IServiceCollection AddQuilletAccounts(this IServiceCollection services, IConfiguration configuration)
     {
         services.Configure<AccountOptions>(configuration.GetSection(AccountOptions.SectionName));
-        services.AddSingleton(provider => AccountService.Open(provider.GetRequiredService<IOptions<AccountOptions>>().Value));
+        services.AddSingleton(provider =>
+        {
+            AccountOptions options = provider.GetRequiredService<IOptions<AccountOptions>>().Value;
+            return new AccountService(new SocialAccountStore(ServerDataFolder.Combine(provider, options.DatabaseFile)), options);
+        });
         services.AddSingleton<IAccountService>(provider => provider.GetRequiredService<AccountService>());
         services.AddSingleton<QuilletAccountVerifier>();
         services.AddSingleton<ICredentialVerifier>(provider => provider.GetRequiredService<QuilletAccountVerifier>());

@@ -7,18 +7,11 @@ using Quillet.Core;
 namespace Quillet.Server;
 
 /// <summary>Appends accepted events to one JSON-lines file per UTC day; one writer at a time.</summary>
-public sealed class AnalyticsStore(IOptions<AnalyticsOptions> options)
+public sealed class AnalyticsStore(IOptions<AnalyticsOptions> options, IServiceProvider services)
 {
     private readonly SemaphoreSlim gate = new(1, 1);
 
-    public string Folder
-    {
-        get
-        {
-            string folder = options.Value.Folder;
-            return Path.IsPathRooted(folder) ? folder : DataPaths.Combine(folder);
-        }
-    }
+    public string Folder => ServerDataFolder.Combine(services, options.Value.Folder);
 
     public async Task AppendAsync(IReadOnlyList<string> lines, CancellationToken cancellationToken)
     {

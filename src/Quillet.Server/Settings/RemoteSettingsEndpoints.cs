@@ -20,7 +20,7 @@ public static class RemoteSettingsEndpoints
 
     public static IEndpointRouteBuilder MapRemoteSettings(this IEndpointRouteBuilder app)
     {
-        app.MapGet("/v1/settings/{environment}", async (string environment, IOptions<RemoteSettingsOptions> options, CancellationToken ct) =>
+        app.MapGet("/v1/settings/{environment}", async (string environment, IOptions<RemoteSettingsOptions> options, IServiceProvider services, CancellationToken ct) =>
         {
             // The id names a file: only a plain token may reach the file system.
             if (!IsValidEnvironment(environment))
@@ -28,7 +28,7 @@ public static class RemoteSettingsEndpoints
                 return Results.Json(new { error = new { code = "bad_request", message = "Unknown environment id." } }, statusCode: 400);
             }
 
-            string folder = Path.IsPathRooted(options.Value.Folder) ? options.Value.Folder : DataPaths.Combine(options.Value.Folder);
+            string folder = ServerDataFolder.Combine(services, options.Value.Folder);
             string file = Path.Combine(folder, environment + ".json");
             if (!File.Exists(file))
             {

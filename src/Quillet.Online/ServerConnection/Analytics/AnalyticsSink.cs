@@ -33,10 +33,14 @@ public sealed class AnalyticsSink
     private TimeSpan retryDelay = TimeSpan.FromSeconds(5);
     private DateTime nextSendAllowed = DateTime.MinValue;
 
-    public AnalyticsSink(Func<Uri?> server, HttpClient http)
+    private readonly Func<string> file;
+
+    /// <param name="file">The JSON-lines file; "analytics.jsonl" in the data folder when absent.</param>
+    public AnalyticsSink(Func<Uri?> server, HttpClient http, Func<string>? file = null)
     {
         this.server = server ?? throw new ArgumentNullException(nameof(server));
         this.http = http ?? throw new ArgumentNullException(nameof(http));
+        this.file = file ?? (() => DataPaths.Combine(FileName));
         _ = Task.Run(RunAsync);
     }
 
@@ -86,7 +90,7 @@ public sealed class AnalyticsSink
         }
     }
 
-    private static void AppendToFile(List<string> batch)
+    private void AppendToFile(List<string> batch)
     {
         StringBuilder text = new();
         foreach (string line in batch)
@@ -94,7 +98,7 @@ public sealed class AnalyticsSink
             text.Append(line).Append('\n');
         }
 
-        File.AppendAllText(DataPaths.Combine(FileName), text.ToString());
+        File.AppendAllText(file(), text.ToString());
     }
 
     private async Task SendAsync(List<string> batch)

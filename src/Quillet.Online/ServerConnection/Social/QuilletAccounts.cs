@@ -36,4 +36,36 @@ public static class QuilletAccounts
 
     /// <summary>The check the embedded cloud's credential sign-in uses for provider "facebook".</summary>
     public static ICredentialVerifier EmbeddedVerifier() => new QuilletAccountVerifier(Embedded());
+
+    private static string? configuredFor;
+
+    /// <summary>
+    /// Sets the database URL and configures the game's cloud with it; on the embedded store the
+    /// cloud's sign-in then checks Quillet-account tokens with the in-process service.
+    /// </summary>
+    public static void ConfigureCloud(string? databaseUrl)
+    {
+        string? url = string.IsNullOrWhiteSpace(databaseUrl) ? null : databaseUrl.Trim();
+        FirebaseManager.DatabaseUrl = url;
+        CloudOptions options = new() { DatabaseUrl = url };
+        if (url == null)
+        {
+            options.Verifiers.Add(EmbeddedVerifier());
+        }
+
+        CloudApp.Configure(options);
+        configuredFor = Key(url);
+    }
+
+    /// <summary>Configures the cloud for the current database URL and data folder unless that was done already.</summary>
+    public static void EnsureCloudConfigured()
+    {
+        string? url = FirebaseManager.DatabaseUrl;
+        if (configuredFor != Key(url))
+        {
+            ConfigureCloud(url);
+        }
+    }
+
+    private static string Key(string? url) => (url ?? string.Empty) + "|" + DataPaths.DataFolder;
 }

@@ -9,11 +9,31 @@ public static class QuilletServer
     private static Uri? baseUrl;
     private static readonly Lazy<HttpClient> SharedClient = new(() => new HttpClient { Timeout = TimeSpan.FromSeconds(20) });
 
-    /// <summary>The server's base address (e.g. http://host:5080/), or null to play offline.</summary>
+    /// <summary>
+    /// The server's base address (e.g. http://host:5080/), or null to play offline. Unless set here,
+    /// it follows the database URL (<see cref="FirebaseManager.DatabaseUrl"/>), so one setting names the server.
+    /// </summary>
     public static Uri? BaseUrl
     {
-        get => Volatile.Read(ref baseUrl);
+        get => Volatile.Read(ref baseUrl) ?? FromDatabaseUrl(FirebaseManager.DatabaseUrl);
         set => Volatile.Write(ref baseUrl, value);
+    }
+
+    /// <summary>The HTTP address of a database URL: ws becomes http and wss https; null when the URL names no server.</summary>
+    public static Uri? FromDatabaseUrl(string? databaseUrl)
+    {
+        if (string.IsNullOrWhiteSpace(databaseUrl) || !Uri.TryCreate(databaseUrl.Trim(), UriKind.Absolute, out Uri? parsed))
+        {
+            return null;
+        }
+
+        string? scheme = parsed.Scheme switch
+        {
+            "http" or "ws" => "http",
+            "https" or "wss" => "https",
+            _ => null,
+        };
+        return scheme == null ? null : new UriBuilder(scheme, parsed.Host, parsed.Port, "/").Uri;
     }
 
     /// <summary>Sets <see cref="BaseUrl"/> from text; empty text means no server. Only http and https are accepted.</summary>
