@@ -1,0 +1,25 @@
+using Quillet.Engine;
+using Quillet.Engine.UI;
+
+namespace Quillet.Game;
+
+/// <summary>A ring with a soft inner glow, the circle of attention of the focus pop-up.</summary>
+public sealed class RingPainter : ImagePainter
+{
+    private readonly float width;
+
+    public RingPainter(float width) => this.width = width;
+
+    public override void Paint(RenderContext context, Rect rect, Color tint)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        var radius = MathF.Min(rect.Width, rect.Height) / 2f;
+        if (radius <= width)
+        {
+            return;
+        }
+
+        context.FillCircle(rect.Center, radius - width, tint.WithAlpha(tint.A * 0.14f));
+        context.FillRing(rect.Center, radius - width, radius, tint);
+    }
+}
