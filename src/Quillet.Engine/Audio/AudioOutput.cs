@@ -14,7 +14,7 @@ public static class AudioOutput
 
     private static readonly RaylibAudioBackend Device = new();
     private static bool opened;
-    private static bool warned;
+    private static int warned;
 
     // A test's recorder, for the thread that installed it (tests run in parallel).
     [ThreadStatic]
@@ -77,11 +77,13 @@ public static class AudioOutput
         return v > 0f ? backend.Play(clip, v) : null;
     }
 
+    /// <summary>Forgets that the warning was given (tests of the silent path).</summary>
+    internal static void ResetWarning() => Interlocked.Exchange(ref warned, 0);
+
     private static void WarnSilent()
     {
-        if (!warned)
+        if (Interlocked.Exchange(ref warned, 1) == 0)
         {
-            warned = true;
             Log.Warning(SilentWarning);
         }
     }

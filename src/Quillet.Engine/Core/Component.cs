@@ -8,7 +8,7 @@ namespace Quillet.Engine;
 /// enabled on an active object, <see cref="OnDestroy"/> when it or its object is destroyed. Tasks
 /// started here end with it.
 /// </summary>
-public abstract class Component
+public abstract class Component : Quillet.Core.IFrameTaskHost
 {
     private bool enabled = true;
     private SceneObject? sceneObject;
@@ -93,6 +93,8 @@ public abstract class Component
 
         return Host.Tasks.Start(this, routine);
     }
+
+    void Quillet.Core.IFrameTaskHost.StartTask(IEnumerator task) => StartTask(task);
 
     public void StopTask(TaskHandle? handle) => handle?.Stop();
 
