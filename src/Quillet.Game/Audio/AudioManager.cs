@@ -49,7 +49,11 @@ public sealed class AudioManager
         source.Clip = clip;
         source.Volume = audioLevel * audioLevelModifier;
         source.Play();
-        source.StartTask(FinishAfter(effect, clip.Length, completeCallback));
+        Wait.ForSeconds(clip.Length, () =>
+        {
+            effect.Destroy();
+            completeCallback?.Invoke();
+        });
     }
 
     public void playVictorySound(Action? completeCallback)
@@ -69,12 +73,5 @@ public sealed class AudioManager
         }
 
         return null;
-    }
-
-    private static System.Collections.IEnumerator FinishAfter(SceneObject effect, float seconds, Action? completeCallback)
-    {
-        yield return new WaitForSeconds(seconds);
-        effect.Destroy();
-        completeCallback?.Invoke();
     }
 }
