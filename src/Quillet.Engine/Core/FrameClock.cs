@@ -29,7 +29,6 @@ public sealed class FrameClock
         DeltaTime = unscaledDelta * timeScale;
         Time += DeltaTime;
         UnscaledTime += unscaledDelta;
+        FrameCount++;
     }
-
-    internal void EndFrame() => FrameCount++;
 }

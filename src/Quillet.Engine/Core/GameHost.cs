@@ -59,7 +59,10 @@ public abstract class GameHost : IDisposable
     /// <summary>Set by <see cref="Quit"/> or by closing the window.</summary>
     public bool QuitRequested { get; protected set; }
 
-    /// <summary>Runs after each frame's drawing (scripts, screenshots).</summary>
+    /// <summary>Runs at the start of each frame, before input is read (scripts inject here).</summary>
+    public event Action? FrameStarting;
+
+    /// <summary>Runs after each frame's drawing.</summary>
     public event Action? FrameEnded;
 
     /// <summary>Asks the loop to stop after the current frame.</summary>
@@ -70,6 +73,7 @@ public abstract class GameHost : IDisposable
     {
         EngineThread.Check(this, nameof(RunFrame));
         Clock.BeginFrame(unscaledDelta);
+        FrameStarting?.Invoke();
 
         // 1. input and its routing to interface elements
         Input.BeginFrame(ReadDevice());
@@ -133,7 +137,6 @@ public abstract class GameHost : IDisposable
         // 6. draw
         Render();
         FrameEnded?.Invoke();
-        Clock.EndFrame();
     }
 
     /// <summary>
@@ -168,6 +171,9 @@ public abstract class GameHost : IDisposable
             early.Add(e);
         }
     }
+
+    /// <summary>Saves the next drawn frame as a PNG; false when this host draws nothing.</summary>
+    public virtual bool RequestScreenshot(string path) => false;
 
     /// <summary>Device input of this frame; null when there is no device.</summary>
     protected virtual DeviceInput? ReadDevice() => null;

@@ -25,6 +25,6 @@ public static class Time
     /// <summary>Unscaled seconds since the host started.</summary>
     public static double RealtimeSinceStart => GameHost.Current.Clock.UnscaledTime;
 
-    /// <summary>Frames completed so far; the frame being run has this number.</summary>
+    /// <summary>Number of the frame being run (1 for the first); between frames, the last one run.</summary>
     public static long FrameCount => GameHost.Current.Clock.FrameCount;
 }

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Quillet.Engine.Rendering;
+namespace Quillet.Engine;
 
 /// <summary>Decodes and encodes image files on the CPU (no window needed).</summary>
 internal static class ImageFiles

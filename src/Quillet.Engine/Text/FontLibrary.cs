@@ -61,6 +61,9 @@ public static class FontLibrary
     private static unsafe FontMetrics Load(FontFace face)
     {
         byte[] data = ReadFile(face);
+
+        // The loader warns about tall glyphs such as '|'; they are fine.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Dictionary<int, GlyphMetrics> glyphs = new(Codepoints.Length);
         fixed (byte* bytes = data)
         fixed (int* cps = Codepoints)
@@ -101,7 +104,7 @@ public static class FontLibrary
             list.Add(c);
         }
 
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212]);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2039, 0x203A, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x2605, 0x2713]);
         return [.. list];
     }
 }
