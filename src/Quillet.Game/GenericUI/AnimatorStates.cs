@@ -7,45 +7,8 @@ internal static class AnimatorStates
 {
     public static System.Collections.IEnumerator PlayToEnd(Animator animator, string state)
     {
-        if (!animator.HasState(state))
-        {
-            Quillet.Core.Log.WarningFormat("Animator {0} has no state {1}.", animator.ControllerName, state);
-            yield break;
-        }
-
         animator.ResetTrigger(state);
         animator.Play(state);
-        var seen = false;
-        while (true)
-        {
-            if (animator.IsDestroyed)
-            {
-                yield break;
-            }
-
-            if (!animator.IsActiveAndEnabled)
-            {
-                yield break;
-            }
-
-            var info = animator.GetCurrentStateInfo();
-            if (!seen)
-            {
-                seen = info.Name == state && info.NormalizedTime >= 0f && info.NormalizedTime <= 1f;
-                if (!seen)
-                {
-                    yield return null;
-                    continue;
-                }
-            }
-
-            if ((info.Name == state && info.NormalizedTime < 1f) || animator.IsInTransition)
-            {
-                yield return null;
-                continue;
-            }
-
-            yield break;
-        }
+        yield return AnimationUtility.SetAnimationCallback(animator, state, null);
     }
 }

@@ -131,7 +131,7 @@ public sealed class MultiFlipButton : Component
     {
         if (playAudio)
         {
-            UISounds.Play(UISounds.ItemEffect, UISounds.FlipShort, 0.65f);
+            UISounds.FlipShort(UISounds.ItemEffect, 0.65f);
         }
 
         SetButtonsEnabled(false);

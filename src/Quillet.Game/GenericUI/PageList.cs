@@ -23,6 +23,21 @@ public sealed class PageList<T> where T : PageListItem
         totalPagesCount = listItems.Count;
     }
 
+    /// <summary>Makes <paramref name="button"/> turn to the next page, shown only when there is one.</summary>
+    public void SetNextListener(Quillet.Engine.UI.Button button, PageChangedDelegate? callback)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        button.OnClick.AddListener(Next);
+        SetNextListener(button.SceneObject.SetActive, callback);
+    }
+
+    public void SetPrevListener(Quillet.Engine.UI.Button button, PageChangedDelegate? callback)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        button.OnClick.AddListener(Prev);
+        SetPrevListener(button.SceneObject.SetActive, callback);
+    }
+
     /// <summary>
     /// Remembers how to show or hide the next control and what to call after moving on;
     /// the control itself must call <see cref="Next"/>.

@@ -127,7 +127,7 @@ public sealed class RotateFlipButton : Component
     {
         if (playAudio)
         {
-            UISounds.Play(UISounds.ItemEffect, UISounds.FlipShort, 0.65f);
+            UISounds.FlipShort(UISounds.ItemEffect, 0.65f);
         }
 
         SetMaterials(shown);

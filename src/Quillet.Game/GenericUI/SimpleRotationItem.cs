@@ -73,7 +73,7 @@ public sealed class SimpleRotationItem : Component
         var forward = index > pageIndex;
         pageIndex = index;
         RefreshPageButtons();
-        UISounds.Play(UISounds.SimpleRotationFlipEffect, UISounds.FlipShort, 1f);
+        UISounds.FlipShort(UISounds.SimpleRotationFlipEffect, 1f);
         StopTask(swapTask);
         swapTask = StartTask(Swap(index, forward));
     }
