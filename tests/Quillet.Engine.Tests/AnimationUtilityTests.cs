@@ -87,7 +87,14 @@ public sealed class AnimationUtilityTests
             t.Host.StepFrames(30);
             Assert.False(called);
             Assert.Equal(string.Empty, animator.GetCurrentStateInfo().Name);
-            Assert.Contains("AnimationUtility has not been initialised.", lines);
+            // Other tests log at the same time, so read a copy.
+            string[] copy;
+            lock (lines)
+            {
+                copy = [.. lines];
+            }
+
+            Assert.Contains("AnimationUtility has not been initialised.", copy);
         }
         finally
         {
