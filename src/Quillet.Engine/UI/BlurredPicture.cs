@@ -49,8 +49,10 @@ internal sealed class BlurredPicture : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
-        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        // The picture has the framebuffer's pixels; drawing maps it onto logical screen units,
+        // which differ from pixels on high-DPI displays.
         Raylib_cs.Image screen = Raylib.LoadImageFromScreen();
+        int w = screen.Width, h = screen.Height;
         Texture2D source = Raylib.LoadTextureFromImage(screen);
         Raylib.UnloadImage(screen);
         Raylib.SetTextureFilter(source, TextureFilter.Bilinear);
@@ -71,7 +73,7 @@ internal sealed class BlurredPicture : IDisposable
 
         Raylib.UnloadTexture(source);
         Raylib.UnloadRenderTexture(b);
-        return new BlurredPicture(a, w, h);
+        return new BlurredPicture(a, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     public void Dispose()
