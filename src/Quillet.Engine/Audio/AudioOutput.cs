@@ -14,6 +14,7 @@ public static class AudioOutput
 
     private static readonly RaylibAudioBackend Device = new();
     private static bool opened;
+    private static int deviceThread;
     private static int warned;
 
     // A test's recorder, for the thread that installed it (tests run in parallel).
@@ -31,6 +32,7 @@ public static class AudioOutput
         if (!opened)
         {
             opened = true;
+            deviceThread = Environment.CurrentManagedThreadId;
             if (!Device.Open())
             {
                 WarnSilent();
@@ -71,6 +73,12 @@ public static class AudioOutput
         if (!opened && threadBackend == null && Raylib_cs.Raylib.IsWindowReady())
         {
             Open();
+        }
+
+        // Raylib's audio is not thread-safe: the device is driven from the thread that opened it.
+        if (threadBackend == null && Device.IsReady && Environment.CurrentManagedThreadId != deviceThread)
+        {
+            throw new InvalidOperationException(EngineThread.FailureMessage("AudioOutput.Play"));
         }
 
         IAudioBackend backend = Backend;
