@@ -187,6 +187,25 @@ public sealed class ChallengeStoreTests : IDisposable
     }
 
     [Fact]
+    public void LinksGoToTheGuestFolderOfGuestsAndTheAccountFolderOfEveryoneElse()
+    {
+        host.Put("guests/g1/user_name", "Guest (0001)");
+        host.Put("guests/g2/stats/total_games", 1L);
+        var challenge = new Challenge { challengeID = ID, seed = "03251234" };
+        challenge.players["g1"] = "Guest (0001)";
+        challenge.players["g2"] = "Nameless";
+        challenge.players["acc"] = "Account";
+
+        Assert.True(host.Call<bool>(done => FirebaseChallengeHelpers.AddChallengeLinkToUsers(challenge, s => done(s)), "the links"));
+
+        Assert.Equal(0L, host.Get("guests/g1/challenges/" + ID));
+        Assert.Equal(0L, host.Get("users/g2/challenges/" + ID));
+        Assert.Equal(0L, host.Get("users/acc/challenges/" + ID));
+        Assert.Equal(0L, host.Get("users/me/challenges/" + ID));
+        Assert.False(host.Exists("users/g1/challenges/" + ID));
+    }
+
+    [Fact]
     public void RecentGamesKeepTheNewestThirtyAndDeleteTheRest()
     {
         var start = new DateTime(2025, 1, 1, 0, 0, 0, DateTimeKind.Utc);
