@@ -233,7 +233,8 @@ public sealed class ChallengeStoreTests : IDisposable
         host.Put("challenges/250312/" + ID, Tree.Record("03251234", ("a", -1L)));
         DatabaseListener? listener = FirebaseChallengeHelpers.SetChallengeListener(ID, c => delivered.Add(c), ignoreFirstShot: true);
         Assert.NotNull(listener);
-        MainThread.PumpFor(TimeSpan.FromMilliseconds(200));
+        MainThread.PumpUntil(() => listener.localArgs != null, "the first delivery");
+        MainThread.PumpFor(TimeSpan.FromMilliseconds(100));
         Assert.Empty(delivered);
 
         host.Put("challenges/250312/" + ID + "/scores/a", 17L);
@@ -255,7 +256,9 @@ public sealed class ChallengeStoreTests : IDisposable
     {
         var delivered = new List<Challenge?>();
         DatabaseListener? listener = FirebaseChallengeHelpers.SetChallengeListener(ID, c => delivered.Add(c), ignoreFirstShot: true);
-        MainThread.PumpFor(TimeSpan.FromMilliseconds(150));
+        Assert.NotNull(listener);
+        MainThread.PumpUntil(() => listener.localArgs != null, "the event of the missing node");
+        MainThread.PumpFor(TimeSpan.FromMilliseconds(50));
 
         host.Put("challenges/250312/" + ID, Tree.Record("03251234", ("a", -1L)));
         MainThread.PumpFor(TimeSpan.FromMilliseconds(200));
@@ -264,7 +267,7 @@ public sealed class ChallengeStoreTests : IDisposable
         host.Put("challenges/250312/" + ID + "/started", 1L);
         MainThread.PumpUntil(() => delivered.Count == 1, "the delivery after the skipped one");
         Assert.True(delivered[0]!.started);
-        listener!.Remove();
+        listener.Remove();
     }
 
     [Fact]
