@@ -133,6 +133,23 @@ public sealed class ServerStoreTests : IAsyncLifetime
         Assert.Equal(1L, host.Get("users/dee/stats/account_banned"));
     }
 
+    [Fact]
+    public void AListenerThatTheServerRefusesLogsTheErrorAndPassesNothingOn()
+    {
+        SignInAccount("eve");
+        var delivered = new List<Cloud.DataSnapshot>();
+        using var log = new LogCapture();
+
+        var listener = new DatabaseListener(host.Node("game_settings/secret"), delivered.Add, false);
+        MainThread.PumpUntil(() => listener.localArgs != null, "the refusal");
+        MainThread.PumpFor(TimeSpan.FromMilliseconds(100));
+        listener.Remove();
+
+        Assert.Empty(delivered);
+        Assert.NotNull(listener.localArgs!.DatabaseError);
+        Assert.True(log.Has(listener.localArgs.DatabaseError.Message, LogLevel.Error));
+    }
+
     private string SignInGuest()
     {
         (bool ok, string? guest) = host.Call<(bool, string?)>(done => host.Manager.AuthenticateUserAnonomously((s, i) => done((s, i))), "the guest sign-in");
