@@ -12,6 +12,9 @@ public sealed class CloudApp : IDisposable
     public const string AccountsFileName = "cloud-accounts.db";
 
     private static readonly object DefaultGate = new();
+
+    // One connection pool for every app in the process, as HTTP clients are meant to be used.
+    private static readonly SocketsHttpHandler SharedHttpHandler = new() { PooledConnectionLifetime = TimeSpan.FromMinutes(5), PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30) };
     private static CloudOptions defaultOptions = new();
     private static CloudApp? defaultApp;
 
@@ -170,7 +173,7 @@ public sealed class CloudApp : IDisposable
     private static CloudApp CreateRemote(CloudOptions options, string folder)
     {
         ServerAddress address = ServerAddress.Parse(options.DatabaseUrl!);
-        HttpClient http = new() { BaseAddress = address.HttpBase, Timeout = options.OperationTimeout };
+        HttpClient http = new(SharedHttpHandler, disposeHandler: false) { BaseAddress = address.HttpBase, Timeout = options.OperationTimeout };
         string sessionPath = Path.Combine(folder, "cloud-session-" + address.FileTag + ".json");
         CloudAuth auth = new(new RemoteAuthBackend(http), sessionPath);
         RemoteTransport transport = new(address.WebSocketUri, auth, options.OperationTimeout, options.ServiceKey);

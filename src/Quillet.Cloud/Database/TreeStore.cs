@@ -67,7 +67,7 @@ public sealed class TreeStore : IDisposable
             Authorize(authorize, path, old, value);
             List<StorageOp> ops = [];
             AddAncestorLeafDeletes(path, ops);
-            AddReplaceOps(path, value, ops);
+            AddReplaceOps(path, old, value, ops);
             return Apply([path], TreeValue.Replace(root, path, 0, value), ops);
         }
     }
@@ -90,6 +90,8 @@ public sealed class TreeStore : IDisposable
             return Task.CompletedTask;
         }
 
+        CheckNoOverlap(children);
+
         lock (gate)
         {
             CheckOpen();
@@ -109,7 +111,7 @@ public sealed class TreeStore : IDisposable
                 string[] full = CloudPath.Concat(path, children[i].Key);
                 changed[i] = full;
                 AddAncestorLeafDeletes(full, ops);
-                AddReplaceOps(full, children[i].Value, ops);
+                AddReplaceOps(full, TreeValue.At(root, full), children[i].Value, ops);
             }
 
             return Apply(changed, TreeValue.Replace(root, path, 0, merged), ops);
@@ -133,7 +135,7 @@ public sealed class TreeStore : IDisposable
             Authorize(authorize, path, current, value);
             List<StorageOp> ops = [];
             AddAncestorLeafDeletes(path, ops);
-            AddReplaceOps(path, value, ops);
+            AddReplaceOps(path, current, value, ops);
             commit = Apply([path], TreeValue.Replace(root, path, 0, value), ops);
         }
 
@@ -213,6 +215,25 @@ public sealed class TreeStore : IDisposable
         return tree;
     }
 
+    // "a" and "a/b" in one update would leave the result to the order of the children.
+    private static void CheckNoOverlap(IReadOnlyList<KeyValuePair<string[], object?>> children)
+    {
+        if (children.Count < 2)
+        {
+            return;
+        }
+
+        List<string> joined = children.Select(c => CloudPath.Join(c.Key) + "/").ToList();
+        joined.Sort(StringComparer.Ordinal);
+        for (int i = 1; i < joined.Count; i++)
+        {
+            if (joined[i].StartsWith(joined[i - 1], StringComparison.Ordinal))
+            {
+                throw new CloudException(CloudErrorCode.InvalidPath, $"the update names both /{joined[i - 1].TrimEnd('/')} and a path inside it");
+            }
+        }
+    }
+
     private static void CheckDepth(string[] path, object? value)
     {
         if (path.Length + TreeValue.Depth(value) > CloudPath.MaxDepth)
@@ -263,10 +284,14 @@ public sealed class TreeStore : IDisposable
         }
     }
 
-    private static void AddReplaceOps(string[] path, object? value, List<StorageOp> ops)
+    private static void AddReplaceOps(string[] path, object? oldValue, object? value, List<StorageOp> ops)
     {
         string joined = CloudPath.Join(path);
-        ops.Add(StorageOp.Delete(joined));
+        if (oldValue is TreeMap || (oldValue != null && value is not (null or string or long or bool)) || (oldValue != null && value == null))
+        {
+            ops.Add(StorageOp.Delete(joined));
+        }
+
         if (value != null)
         {
             StringBuilder builder = new(joined);

@@ -49,8 +49,16 @@ public static class TreeValue
                 }
 
                 return (long)u;
-            case double or float or decimal:
-                return FromFractional(Convert.ToDecimal(value, System.Globalization.CultureInfo.InvariantCulture));
+            case double or float:
+                double real = Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture);
+                if (!double.IsFinite(real) || Math.Abs(real) >= 9.2e18)
+                {
+                    throw new CloudException(CloudErrorCode.InvalidValue, "the number " + real + " is not a 64-bit integer");
+                }
+
+                return FromFractional((decimal)real);
+            case decimal exact:
+                return FromFractional(exact);
             case TreeMap canonical:
                 budget -= 16 * canonical.Count;
                 return canonical;
