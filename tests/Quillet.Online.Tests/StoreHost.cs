@@ -76,6 +76,7 @@ internal sealed class StoreHost : IDisposable
         MainThreadQueue.ResetForTests();
         GlobalGameState.ResetForTests();
         LeaderboardSettings.Source = null;
+        FirebaseManager.DatabaseUrl = null;
         Core.Clock.Current = SystemClock.Instance;
         DataPaths.Override = null;
         Preferences.Reload();
