@@ -187,6 +187,25 @@ public sealed class ChallengeStoreTests : IDisposable
     }
 
     [Fact]
+    public void LinksGoToTheGuestFolderOfGuestsAndTheAccountFolderOfEveryoneElse()
+    {
+        host.Put("guests/g1/user_name", "Guest (0001)");
+        host.Put("guests/g2/stats/total_games", 1L);
+        var challenge = new Challenge { challengeID = ID, seed = "03251234" };
+        challenge.players["g1"] = "Guest (0001)";
+        challenge.players["g2"] = "Nameless";
+        challenge.players["acc"] = "Account";
+
+        Assert.True(host.Call<bool>(done => FirebaseChallengeHelpers.AddChallengeLinkToUsers(challenge, s => done(s)), "the links"));
+
+        Assert.Equal(0L, host.Get("guests/g1/challenges/" + ID));
+        Assert.Equal(0L, host.Get("users/g2/challenges/" + ID));
+        Assert.Equal(0L, host.Get("users/acc/challenges/" + ID));
+        Assert.Equal(0L, host.Get("users/me/challenges/" + ID));
+        Assert.False(host.Exists("users/g1/challenges/" + ID));
+    }
+
+    [Fact]
     public void RecentGamesKeepTheNewestThirtyAndDeleteTheRest()
     {
         var start = new DateTime(2025, 1, 1, 0, 0, 0, DateTimeKind.Utc);
@@ -214,7 +233,8 @@ public sealed class ChallengeStoreTests : IDisposable
         host.Put("challenges/250312/" + ID, Tree.Record("03251234", ("a", -1L)));
         DatabaseListener? listener = FirebaseChallengeHelpers.SetChallengeListener(ID, c => delivered.Add(c), ignoreFirstShot: true);
         Assert.NotNull(listener);
-        MainThread.PumpFor(TimeSpan.FromMilliseconds(200));
+        MainThread.PumpUntil(() => listener.localArgs != null, "the first delivery");
+        MainThread.PumpFor(TimeSpan.FromMilliseconds(100));
         Assert.Empty(delivered);
 
         host.Put("challenges/250312/" + ID + "/scores/a", 17L);
@@ -236,7 +256,9 @@ public sealed class ChallengeStoreTests : IDisposable
     {
         var delivered = new List<Challenge?>();
         DatabaseListener? listener = FirebaseChallengeHelpers.SetChallengeListener(ID, c => delivered.Add(c), ignoreFirstShot: true);
-        MainThread.PumpFor(TimeSpan.FromMilliseconds(150));
+        Assert.NotNull(listener);
+        MainThread.PumpUntil(() => listener.localArgs != null, "the event of the missing node");
+        MainThread.PumpFor(TimeSpan.FromMilliseconds(50));
 
         host.Put("challenges/250312/" + ID, Tree.Record("03251234", ("a", -1L)));
         MainThread.PumpFor(TimeSpan.FromMilliseconds(200));
@@ -245,7 +267,7 @@ public sealed class ChallengeStoreTests : IDisposable
         host.Put("challenges/250312/" + ID + "/started", 1L);
         MainThread.PumpUntil(() => delivered.Count == 1, "the delivery after the skipped one");
         Assert.True(delivered[0]!.started);
-        listener!.Remove();
+        listener.Remove();
     }
 
     [Fact]

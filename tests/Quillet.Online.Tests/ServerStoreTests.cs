@@ -104,6 +104,52 @@ public sealed class ServerStoreTests : IAsyncLifetime
         Assert.Equal((90, "Seed: " + Seed), (weeks![0].score, weeks[0].info));
     }
 
+    [Fact]
+    public async Task ThePlayersOwnRecordsAndTheServicesNodesWorkOverTheServer()
+    {
+        Cloud.CloudApp service = server.NewServiceClient();
+        await service.Database.GetReference("daily/challenges/2025_03_12").SetValueAsync(Tree.Record("03250001"));
+        await service.Database.GetReference("users/dee/stats").SetValueAsync(Tree.Map(("account_banned", 1L), ("top_daily_ranking", 2L)));
+        SignInAccount("dee", "Dee");
+
+        var game = new Challenge { challengeID = "250312_recent", seed = Seed, gameType = Challenge.GameType.Ranked };
+        host.Call<bool>(done => host.Manager.PostChallengeToRecent(game, s => done(s)), "the recent post");
+        (bool recentOk, List<Challenge>? recent) = host.Call<(bool, List<Challenge>?)>(done => host.Manager.GetChallengesFromRecent((s, l) => done((s, l))), "the recent games");
+        Assert.True(host.Call<bool>(done => host.Manager.IncrementUserStat(FirebaseUserHelpers.STAT_TOTAL_GAMES, s => done(s)), "the game count"));
+        (bool statsOk, UserStats? stats) = host.Call<(bool, UserStats?)>(done => host.Manager.GetUserStats((s, u) => done((s, u))), "the stats");
+        (bool dailyOk, Challenge? daily) = host.Call<(bool, Challenge?)>(done => host.Manager.GetDailyChallenge((s, c) => done((s, c))), "the daily challenge");
+        host.Put("users/dee/challenges/250312_recent", 0L);
+        Assert.True(host.Call<bool>(done => host.Manager.RemoveChallenge(game, s => done(s)), "the removal"));
+        Assert.False(host.Call<bool>(done => FirebaseUserHelpers.SetStat(FirebaseUserHelpers.ACCOUNT_BANNED, 0L, s => done(s)), "unbanning oneself"));
+
+        Assert.True(recentOk);
+        Assert.Equal(["250312_recent"], recent!.Select(c => c.challengeID));
+        Assert.True(statsOk);
+        Assert.True(stats!.accountBanned);
+        Assert.Equal(1, stats.gamesPlayed);
+        Assert.True(dailyOk);
+        Assert.Equal("03250001", daily!.seed);
+        Assert.False(host.Exists("users/dee/challenges/250312_recent"));
+        Assert.Equal(1L, host.Get("users/dee/stats/account_banned"));
+    }
+
+    [Fact]
+    public void AListenerThatTheServerRefusesLogsTheErrorAndPassesNothingOn()
+    {
+        SignInAccount("eve");
+        var delivered = new List<Cloud.DataSnapshot>();
+        using var log = new LogCapture();
+
+        var listener = new DatabaseListener(host.Node("game_settings/secret"), delivered.Add, false);
+        MainThread.PumpUntil(() => listener.localArgs != null, "the refusal");
+        MainThread.PumpFor(TimeSpan.FromMilliseconds(100));
+        listener.Remove();
+
+        Assert.Empty(delivered);
+        Assert.NotNull(listener.localArgs!.DatabaseError);
+        Assert.True(log.Has(listener.localArgs.DatabaseError.Message, LogLevel.Error));
+    }
+
     private string SignInGuest()
     {
         (bool ok, string? guest) = host.Call<(bool, string?)>(done => host.Manager.AuthenticateUserAnonomously((s, i) => done((s, i))), "the guest sign-in");

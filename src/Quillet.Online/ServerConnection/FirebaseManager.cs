@@ -44,8 +44,12 @@ public sealed partial class FirebaseManager
         {
             try
             {
-                // The default app must be on the configured URL before the check opens it.
-                CloudDatabase.GetInstance(url);
+                // A URL chosen here must be in place before the check opens the cloud; without one the
+                // cloud keeps what it was configured with (the embedded store by default).
+                if (!string.IsNullOrWhiteSpace(url))
+                {
+                    CloudDatabase.GetInstance(url);
+                }
             }
             catch (CloudException e)
             {
@@ -62,7 +66,7 @@ public sealed partial class FirebaseManager
             {
                 try
                 {
-                    CloudDatabase.GetInstance(url);
+                    _ = string.IsNullOrWhiteSpace(url) ? CloudDatabase.DefaultInstance : CloudDatabase.GetInstance(url);
                     isFirebaseInitialized = true;
                     Log.Info("Firebase initialised!");
                 }
@@ -88,7 +92,10 @@ public sealed partial class FirebaseManager
 
     public delegate void RetrieveIntStringDelegate(bool success, int intValue, string? strValue);
 
-    /// <summary>The Quillet server the game talks to ("http://host:port"); null or empty for the embedded store.</summary>
+    /// <summary>
+    /// The Quillet server the game talks to ("http://host:port"); null or empty leaves the cloud as
+    /// configured (<see cref="CloudApp.Configure"/>), which is the embedded store by default.
+    /// </summary>
     public static string? DatabaseUrl
     {
         get => Volatile.Read(ref databaseUrl);

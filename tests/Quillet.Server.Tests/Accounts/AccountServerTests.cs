@@ -121,6 +121,24 @@ public sealed class AccountServerTests : IAsyncLifetime
         await Assert.ThrowsAsync<HttpRequestException>(() => Fetch("broken"));
     }
 
+    [Fact]
+    public async Task ExampleSettingsFileHoldsTheBuiltInDefaults()
+    {
+        string example = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "Quillet.Server", "Settings", "remote-settings.example.json");
+        string folder = Path.Combine(server.ServerFolder, "remote-settings");
+        Directory.CreateDirectory(folder);
+        File.Copy(example, Path.Combine(folder, "example.json"));
+        RemoteConfig defaults = new(new RemoteSettingsClient(() => null, server.Http));
+
+        ConfigResponse response = (await Fetch("example"))!;
+
+        Assert.Equal(defaults.LeaderboardsDailyListLength, response.GetInt("leaderboardsDailyListLength", -1));
+        Assert.Equal(defaults.LeaderboardsTopScoresTabHeadline, response.GetString("LeaderboardsTopScoresTabHeadline", "?"));
+        Assert.Equal(defaults.HistogramDividerText, response.GetString("HistogramDividerText", "?"));
+        Assert.Equal(defaults.TopPlacementPercentageThreshold, response.GetInt("TopPlacementPercentageThreshold", -1));
+        Assert.Equal(defaults.MultiplayerTopInfoText, response.GetString("multiplayerTopInfoText", "?"));
+    }
+
     [Theory]
     [InlineData("..%2F..%2Fserver%2Fcloud")]
     [InlineData("a.b")]

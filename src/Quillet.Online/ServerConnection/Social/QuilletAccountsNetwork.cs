@@ -13,6 +13,7 @@ public sealed class QuilletAccountsNetwork : ISocialNetwork
 {
     public const string AppUsersFilter = "app_users";
     private const int DefaultMaxRecipients = 8;
+    private static readonly TimeSpan RestoreCheckTimeout = TimeSpan.FromSeconds(5);
 
     private readonly Func<IAccountService> service;
     private readonly Func<ISocialDialogs> dialogs;
@@ -61,7 +62,9 @@ public sealed class QuilletAccountsNetwork : ISocialNetwork
             {
                 try
                 {
-                    AccountProfile profile = await service().GetMeAsync(restored.AccessToken).ConfigureAwait(false);
+                    // A slow or absent server must not hold up the start for long.
+                    using CancellationTokenSource timeout = new(RestoreCheckTimeout);
+                    AccountProfile profile = await service().GetMeAsync(restored.AccessToken, timeout.Token).ConfigureAwait(false);
                     restored = restored with { Profile = profile };
                     SocialSessionStore.Save(restored);
                 }
