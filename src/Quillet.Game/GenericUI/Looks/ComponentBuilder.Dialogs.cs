@@ -144,7 +144,7 @@ public static partial class ComponentBuilder
         var root = UIFactory.Box(parent, name, Vector2.Zero, CanvasSize);
 
         // The backdrop dims the screen and takes every press meant for what lies under the dialog.
-        UIFactory.Panel(root, "Backdrop", Vector2.Zero, CanvasSize, Theme.Backdrop);
+        UIFactory.Panel(root, "Backdrop", Vector2.Zero, CanvasSize * 1.25f, Theme.Backdrop);
         var body = UIFactory.Panel(root, "Body", new Vector2(0f, -16f), size, Theme.WalnutDark, Theme.RadiusLarge);
         body.ShadowColor = Theme.Shadow;
         body.ShadowOffset = new Vector2(0f, -20f);
