@@ -21,7 +21,13 @@ public sealed class ComponentsGallerySection : IGallerySection
     public void Build(SceneObject area)
     {
         ArgumentNullException.ThrowIfNull(area);
+
+        // The flip tiles post their mid-point through the main-thread queue, as every scene does.
+        MainThreadQueue.initMainThreadQueue(false);
         string[] tabs = ["Controls", "Panels", "List", "Stats"];
+
+        // The tabs come first so that the pages' dialogs and overlays draw over them.
+        var tabRow = ComponentBuilder.ButtonGroupRow(area, "Tabs", new Vector2(0f, 665f), new Vector2(230f, 96f), 16f, tabs);
         var pages = new List<SceneObject>();
         foreach (var tab in tabs)
         {
@@ -33,7 +39,6 @@ public sealed class ComponentsGallerySection : IGallerySection
         BuildList(pages[2], area);
         var refreshStats = BuildStats(pages[3]);
 
-        var tabRow = ComponentBuilder.ButtonGroupRow(area, "Tabs", new Vector2(0f, 665f), new Vector2(230f, 96f), 16f, tabs);
         tabRow.Setup(new Vector2(1f, 0f), new Vector2(1f, 0.8f));
         tabRow.SetTextColours(Theme.Ink, Theme.TextOnDark);
         void ShowTab(int index)
@@ -167,9 +172,9 @@ public sealed class ComponentsGallerySection : IGallerySection
             }
         });
 
-        Caption(page, "FocusPopUp", new Vector2(-250f, 230f));
-        var target = UIFactory.Button(page, "NewGame", "New game", new Vector2(-250f, 120f), new Vector2(320f, 120f), Theme.Amber, Theme.Ink);
-        var popUp = ComponentBuilder.FocusPopUp(page, "FocusPopUp", new Vector2(-250f, 120f), 260f, "Start here!");
+        Caption(page, "FocusPopUp", new Vector2(-300f, 260f));
+        var target = UIFactory.Button(page, "NewGame", "New game", new Vector2(-300f, 110f), new Vector2(300f, 110f), Theme.Amber, Theme.Ink);
+        var popUp = ComponentBuilder.FocusPopUp(page, "FocusPopUp", new Vector2(-300f, 110f), 250f, "Start here!");
         target.OnClick.AddListener(() => popUp.FadeInForSeconds(2f));
         popUp.FadeInForSeconds(2.5f);
         Repeat(target, 4f, () => popUp.FadeInForSeconds(2.5f));
@@ -192,19 +197,20 @@ public sealed class ComponentsGallerySection : IGallerySection
         smart.SetListener(1, smart.Hide);
 
         var info = ComponentBuilder.InfoView(page);
-        UIFactory.Button(page, "OpenDialog", "Dialog", new Vector2(250f, 200f), new Vector2(300f, 110f), Theme.WalnutLight, Theme.TextOnDark, () =>
+        Caption(page, "DialogBox, SmartDialogBox, UIInfoView", new Vector2(0f, -30f), 900f);
+        UIFactory.Button(page, "OpenDialog", "Dialog", new Vector2(-320f, -110f), new Vector2(290f, 110f), Theme.WalnutLight, Theme.TextOnDark, () =>
         {
             dialog.SceneObject.Transform.SetAsLastSibling();
             dialog.Show();
         });
-        UIFactory.Button(page, "OpenSmart", "Join dialog", new Vector2(250f, 60f), new Vector2(300f, 110f), Theme.WalnutLight, Theme.TextOnDark, () =>
+        UIFactory.Button(page, "OpenSmart", "Join dialog", new Vector2(0f, -110f), new Vector2(290f, 110f), Theme.WalnutLight, Theme.TextOnDark, () =>
         {
             smart.SceneObject.Transform.SetAsLastSibling();
             smart.Show();
         });
-        UIFactory.Button(page, "Dim", "Dim 1.5 s", new Vector2(250f, -80f), new Vector2(300f, 110f), Theme.Teal, Theme.TextOnDark, () => info.FadeInForSeconds(1.5f));
+        UIFactory.Button(page, "Dim", "Dim 1.5 s", new Vector2(320f, -110f), new Vector2(290f, 110f), Theme.Teal, Theme.TextOnDark, () => info.FadeInForSeconds(1.5f));
 
-        Caption(page, "ScoreItem rows: words everyone found are marked", new Vector2(0f, -200f), 900f);
+        Caption(page, "ScoreItem rows: words everyone found are marked", new Vector2(0f, -230f), 900f);
         (string Word, int Score, bool Marked)[] rows =
         [
             ("QUILLS", 11, true), ("TILES", 5, false), ("STEAL", 5, true), ("LEST", 2, false),
@@ -213,7 +219,7 @@ public sealed class ComponentsGallerySection : IGallerySection
         for (var i = 0; i < rows.Length; i++)
         {
             var x = i % 2 == 0 ? -245f : 245f;
-            var y = -280f - (i / 2 * 80f);
+            var y = -300f - (i / 2 * 80f);
             var row = ComponentBuilder.ScoreRow(page, "Row" + i, new Vector2(x, y), new Vector2(470f, 66f), rows[i].Word, rows[i].Score.ToString(CultureInfo.InvariantCulture));
             if (rows[i].Marked)
             {
@@ -235,7 +241,7 @@ public sealed class ComponentsGallerySection : IGallerySection
         holder.Transform.LocalPosition = -world;
         (string Id, string Header, string Body, Color Accent)[] cards =
         [
-            ("standard", "Standard", "Cream dice with ink letters: the classic look of the table.", Theme.Cream),
+            ("standard", "Standard", "Cream dice with ink letters: the classic look of the table.", Theme.Amber),
             ("night", "Night", "Navy faces whose pale letters glow in the dark.", Color.FromHex("#8FB8FF")),
             ("metal", "Metal", "Brushed steel with engraved letters.", Color.FromHex("#C9CED6")),
             ("wood", "Rough wood", "Grain stripes and burnt letters. Unlocks after 50 games.", Theme.WalnutLight),
@@ -250,7 +256,7 @@ public sealed class ComponentsGallerySection : IGallerySection
         }
 
         var list = new PageList<InfoCard>(items);
-        var counter = UIFactory.Text(page, "Counter", string.Empty, new Vector2(0f, -560f), new Vector2(300f, 60f), Theme.Body, Theme.TextOnDark, Theme.BodyStrongFont);
+        var counter = UIFactory.Text(page, "Counter", string.Empty, new Vector2(0f, -470f), new Vector2(300f, 60f), Theme.Body, Theme.TextOnDark, Theme.BodyStrongFont);
         void Turn(InfoCard previous, InfoCard current, Vector3 direction)
         {
             counter.Text = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", list.pageIndex + 1, list.totalPagesCount);
@@ -270,14 +276,14 @@ public sealed class ComponentsGallerySection : IGallerySection
             });
         }
 
-        var prev = UIFactory.Button(page, "Prev", "‹ Prev", new Vector2(-300f, -560f), new Vector2(260f, 110f), Theme.WalnutLight, Theme.TextOnDark);
-        var next = UIFactory.Button(page, "Next", "Next ›", new Vector2(300f, -560f), new Vector2(260f, 110f), Theme.Amber, Theme.Ink);
+        var prev = UIFactory.Button(page, "Prev", "‹ Prev", new Vector2(-300f, -470f), new Vector2(260f, 110f), Theme.WalnutLight, Theme.TextOnDark);
+        var next = UIFactory.Button(page, "Next", "Next ›", new Vector2(300f, -470f), new Vector2(260f, 110f), Theme.Amber, Theme.Ink);
         list.SetPrevListener(prev, (a, b) => Turn(a, b, Vector3.UnitX));
         list.SetNextListener(next, (a, b) => Turn(a, b, -Vector3.UnitX));
         var first = list.SetToItem("standard");
         first?.SceneObject.SetActive(true);
         counter.Text = string.Format(CultureInfo.InvariantCulture, "1 / {0}", list.totalPagesCount);
-        Caption(page, "PageList of cards", new Vector2(0f, -640f));
+        Caption(page, "PageList of cards", new Vector2(0f, -560f));
     }
 
     private static Action BuildStats(SceneObject page)

@@ -25,7 +25,7 @@ public sealed class InfoCard : PageListItem
         card.id = id;
         card.itemIdentifier = identifier;
         card.headerText = UIFactory.Text(strip.SceneObject, "Header", header, Vector2.Zero, new Vector2(size.X - 100f, 90f), Theme.Header, Theme.Ink, Theme.DisplayFont);
-        var bodyText = UIFactory.Text(panel.SceneObject, "Body", body, new Vector2(0f, -50f), new Vector2(size.X - 100f, size.Y - 220f), Theme.Body, Theme.Ink);
+        var bodyText = UIFactory.Text(panel.SceneObject, "Body", body, new Vector2(0f, (size.Y / 2f) - 300f), new Vector2(size.X - 100f, 260f), Theme.Body, Theme.Ink);
         bodyText.Wrap = true;
         card.bodyText = bodyText;
         return card;

@@ -83,7 +83,7 @@ public static partial class ComponentBuilder
         var root = UIFactory.Box(parent, name, position, new Vector2(circleSize, circleSize));
         var bandWidth = 560f;
         var bandObj = new SceneObject("Band", root);
-        bandObj.Transform.Place(Centre, new Vector2(circleSize * 0.5f, circleSize * 0.5f + 40f), new Vector2(bandWidth, 100f), new Vector2(0f, 0.5f));
+        bandObj.Transform.Place(Centre, new Vector2(circleSize * 0.42f, 0f), new Vector2(bandWidth, 96f), new Vector2(0f, 0.5f));
         var band = bandObj.AddComponent<Image>().Rounded(50f);
         band.Color = Theme.Amber;
         band.ShadowColor = Theme.Shadow;
