@@ -83,7 +83,7 @@ public static partial class ComponentBuilder
         var root = UIFactory.Box(parent, name, position, new Vector2(circleSize, circleSize));
         var bandWidth = 560f;
         var bandObj = new SceneObject("Band", root);
-        bandObj.Transform.Place(Centre, new Vector2(circleSize * 0.5f, circleSize * 0.5f + 40f), new Vector2(bandWidth, 100f), new Vector2(0f, 0.5f));
+        bandObj.Transform.Place(Centre, new Vector2(circleSize * 0.42f, 0f), new Vector2(bandWidth, 96f), new Vector2(0f, 0.5f));
         var band = bandObj.AddComponent<Image>().Rounded(50f);
         band.Color = Theme.Amber;
         band.ShadowColor = Theme.Shadow;
@@ -144,7 +144,7 @@ public static partial class ComponentBuilder
         var root = UIFactory.Box(parent, name, Vector2.Zero, CanvasSize);
 
         // The backdrop dims the screen and takes every press meant for what lies under the dialog.
-        UIFactory.Panel(root, "Backdrop", Vector2.Zero, CanvasSize, Theme.Backdrop);
+        UIFactory.Panel(root, "Backdrop", Vector2.Zero, CanvasSize * 1.25f, Theme.Backdrop);
         var body = UIFactory.Panel(root, "Body", new Vector2(0f, -16f), size, Theme.WalnutDark, Theme.RadiusLarge);
         body.ShadowColor = Theme.Shadow;
         body.ShadowOffset = new Vector2(0f, -20f);

@@ -3,7 +3,7 @@ using Quillet.Engine.UI;
 
 namespace Quillet.Game;
 
-/// <summary>A ring with a soft inner glow, the circle of attention of the focus pop-up.</summary>
+/// <summary>A ring, the circle of attention of the focus pop-up.</summary>
 public sealed class RingPainter : ImagePainter
 {
     private readonly float width;
@@ -19,7 +19,6 @@ public sealed class RingPainter : ImagePainter
             return;
         }
 
-        context.FillCircle(rect.Center, radius - width, tint.WithAlpha(tint.A * 0.14f));
         context.FillRing(rect.Center, radius - width, radius, tint);
     }
 }
