@@ -12,9 +12,8 @@ public sealed class AnimatedTextObject : AnimatedUIObject
 
     private float textTarget;
 
-    public override void Start()
+    protected override void OnPlaced()
     {
-        base.Start();
         foreach (var text in Texts())
         {
             text.Alpha = 0f;

@@ -26,10 +26,26 @@ public class AnimatedUIObject : Component
 
     private Tween? moveTween;
     private TaskHandle? animTask;
+    private bool placed;
 
     public override void Start()
     {
         base.Start();
+        Place();
+    }
+
+    /// <summary>
+    /// Remembers the panel's place and pushes it back under the overlay; done once, at scene start
+    /// or at the first show or hide when that comes earlier (a panel on an inactive page).
+    /// </summary>
+    protected void Place()
+    {
+        if (placed)
+        {
+            return;
+        }
+
+        placed = true;
         initialLocalPos = Transform.LocalPosition;
         hideLocalPos = initialLocalPos + (Transform.Forward * HiddenDepth);
         SetDepth(hideLocalPos);
@@ -37,6 +53,13 @@ public class AnimatedUIObject : Component
         {
             fadeImage.Alpha = blackFadeRange.Y;
         }
+
+        OnPlaced();
+    }
+
+    /// <summary>Called once the panel has been placed in its hidden position.</summary>
+    protected virtual void OnPlaced()
+    {
     }
 
     public virtual void SetFadeTime(float fadeTime)
@@ -58,17 +81,23 @@ public class AnimatedUIObject : Component
 
     public virtual void Show()
     {
+        Place();
         content?.SetActive(true);
         AnimateIn();
     }
 
     public virtual void ShowEmpty()
     {
+        Place();
         content?.SetActive(false);
         AnimateIn();
     }
 
-    public virtual void Hide() => Run(hideAnimDelay, blackFadeRange.Y, hideLocalPos);
+    public virtual void Hide()
+    {
+        Place();
+        Run(hideAnimDelay, blackFadeRange.Y, hideLocalPos);
+    }
 
     /// <summary>Runs <paramref name="step"/> after <paramref name="delay"/> seconds, replacing a pending one.</summary>
     protected void AfterDelay(float delay, Action step)

@@ -50,8 +50,7 @@ public sealed class MultiFlipButton : Component
             var meshes = meshParent.Transform.Children.Select(t => t.SceneObject).Where(o => o != front).ToList();
             if (meshes.Count > 0)
             {
-                // A look, not a rule: drawn apart from the shared board generator so boards never shift.
-                mesh = meshes[Random.Shared.Next(meshes.Count)];
+                mesh = meshes[LookRandom.Range(0, meshes.Count)];
                 foreach (var m in meshes)
                 {
                     m.SetActive(m == mesh);

@@ -111,8 +111,7 @@ public sealed class RotateFlipButton : Component
             var choices = meshes.Transform.Children.Select(t => t.SceneObject).Where(o => o != front).ToList();
             if (choices.Count > 0)
             {
-                // A look, not a rule: drawn apart from the shared board generator so boards never shift.
-                mesh = choices[Random.Shared.Next(choices.Count)];
+                mesh = choices[LookRandom.Range(0, choices.Count)];
                 foreach (var m in choices)
                 {
                     m.SetActive(m == mesh);
