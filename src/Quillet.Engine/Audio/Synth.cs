@@ -113,11 +113,18 @@ internal static class Synth
         t < attack ? t / attack : Math.Exp(-(t - attack) / decay);
 
     /// <summary>
-    /// Finishes a clip: removes DC, fades the last few milliseconds so nothing clicks, scales so
-    /// the loudest sample sits at <paramref name="peak"/> of full scale, and quantises with rounding.
+    /// Finishes a clip: softens the very top of the spectrum (wood has none, and it is what makes
+    /// noise sound harsh), removes DC, fades the last few milliseconds so nothing clicks, scales
+    /// so the loudest sample sits at <paramref name="peak"/> of full scale, and quantises.
     /// </summary>
     public static short[] Finish(float[] buf, double peak)
     {
+        var soften = Biquad.LowPass(9000, 0.6);
+        for (int i = 0; i < buf.Length; i++)
+        {
+            buf[i] = (float)soften.Process(buf[i]);
+        }
+
         double mean = 0;
         foreach (float v in buf)
         {

@@ -223,7 +223,7 @@ public sealed class InputField : Selectable, IFocusable, IPointerClickHandler
 
         Rect rect = textComponent.LocalRect;
         float size = textComponent.FontSize;
-        TextLayoutSettings s = new(editor.Text, textComponent.Font, size, textComponent.Color, 0f, rect.Height, TextAlignment.MiddleLeft, Wrap: false, RichText: false);
+        TextLayoutSettings s = new(editor.Text, textComponent.Font, size, textComponent.Color, 0f, rect.Height, TextAlignment.MiddleLeft, Wrap: false, RichText: false, CharacterSpacing: textComponent.CharacterSpacing);
         float full = editor.Text.Length == 0 ? 0f : TextLayout.Build(s).ContentWidth;
         string before = editor.TextBeforeCaret;
         float prefix = before.Length == 0 ? 0f : TextLayout.Build(s with { Text = before }).ContentWidth;
