@@ -16,6 +16,9 @@ public sealed class PhysicalBoard : Component, IBoard
     /// <summary>Width of the tray in board units; the floor inside its rim fits the widest grid.</summary>
     private const float TraySize = DEFAULT_BOARD_SIZE * 1.03f / 0.935f * 1.02f;
 
+    /// <summary>Width of the tray as a share of <see cref="boardSize"/>.</summary>
+    public const float TrayShare = TraySize / DEFAULT_BOARD_SIZE;
+
     public SceneObject? boardCenter;
     public Image? holder4x4;
     public Image? holder5x5;

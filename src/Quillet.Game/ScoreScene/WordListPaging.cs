@@ -12,7 +12,10 @@ public static class WordListPaging
     /// <summary>Rows shown out of <paramref name="total"/> with <paramref name="loadedPages"/> pages loaded.</summary>
     public static int VisibleRows(int total, int loadedPages) => Math.Clamp(PageSize * loadedPages, 0, Math.Max(0, total));
 
-    /// <summary>Whether another page should be loaded: rows are hidden and the list is at its bottom.</summary>
-    public static bool ShouldLoadMore(int total, int loadedPages, float normalisedVertical) =>
-        total > VisibleRows(total, loadedPages) && normalisedVertical <= BottomThreshold;
+    /// <summary>
+    /// Whether another page should be loaded: rows are hidden and the list is at its bottom. A list
+    /// whose rows all fit (no scroll range) is at its bottom already, or it could never grow.
+    /// </summary>
+    public static bool ShouldLoadMore(int total, int loadedPages, float normalisedVertical, float scrollRange = 1f) =>
+        total > VisibleRows(total, loadedPages) && (scrollRange <= 0f || normalisedVertical <= BottomThreshold);
 }

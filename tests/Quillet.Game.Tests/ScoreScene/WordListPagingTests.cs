@@ -20,12 +20,13 @@ public class WordListPagingTests
     }
 
     [Theory]
-    [InlineData(45, 1, 0.5f, false)] // not at the bottom
-    [InlineData(45, 1, 0.02f, true)]
-    [InlineData(20, 1, 0f, false)] // everything shown already
-    [InlineData(0, 1, 0f, false)]
-    public void LoadsMoreOnlyAtTheBottomWithRowsHidden(int total, int pages, float position, bool expected)
+    [InlineData(45, 1, 0.5f, 400f, false)] // not at the bottom
+    [InlineData(45, 1, 0.02f, 400f, true)]
+    [InlineData(45, 1, 1f, 0f, true)] // the shown rows fit: nothing to scroll, so the end is in view
+    [InlineData(20, 1, 0f, 400f, false)] // everything shown already
+    [InlineData(0, 1, 0f, 0f, false)]
+    public void LoadsMoreOnlyAtTheBottomWithRowsHidden(int total, int pages, float position, float range, bool expected)
     {
-        Assert.Equal(expected, WordListPaging.ShouldLoadMore(total, pages, position));
+        Assert.Equal(expected, WordListPaging.ShouldLoadMore(total, pages, position, range));
     }
 }
