@@ -309,12 +309,13 @@ public sealed class SceneObject
             return;
         }
 
-        PropagateActive(now);
+        PropagateActive(now, root: true);
     }
 
-    private void PropagateActive(bool now)
+    private void PropagateActive(bool now, bool root = false)
     {
-        if (!activeSelf)
+        // Below the object that changed, a child switched off itself keeps its state.
+        if (!root && !activeSelf)
         {
             return;
         }

@@ -4,7 +4,8 @@ namespace Quillet.Engine;
 
 /// <summary>
 /// Plays an input script on a host, at the start of each frame. A pointer command takes one frame
-/// (tap: two); <c>wait</c> and <c>frames</c> hold the script; keys, text and screenshots do not.
+/// (tap: two); <c>wait</c> and <c>frames</c> hold the script; a screenshot ends the frame's commands;
+/// keys and text do not.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -88,7 +89,8 @@ public sealed class ScriptRunner
                         Log.WarningFormat("Screenshot {0} skipped: this run has no window.", c.Argument);
                     }
 
-                    break;
+                    // The picture shows this frame, before any later command acts.
+                    return;
                 case "quit":
                     host.Quit();
                     return;

@@ -7,6 +7,9 @@ namespace Quillet.Game;
 /// <summary>The "Gallery" scene: every section of the engine and game on its own page.</summary>
 public sealed class GalleryScene : ISceneBuilder
 {
+    /// <summary>Render layer of the table behind the pages.</summary>
+    public const string BackgroundLayer = "Background";
+
     public string Name => "Gallery";
 
     /// <summary>Every gallery section of the engine and game assemblies, in page order.</summary>
@@ -19,11 +22,18 @@ public sealed class GalleryScene : ISceneBuilder
 
     public void Build(Scene scene)
     {
+        // The table is world art behind everything, so world pages can draw between it and the interface.
+        SceneObject background = new("Background");
+        Camera backCamera = new SceneObject("Background Camera", background).AddComponent<Camera>();
+        backCamera.Depth = -10;
+        backCamera.CullingLayers = [BackgroundLayer];
+        Image table = new SceneObject("Table", background).AddComponent<Image>();
+        table.Transform.Size = new Vector2(Geometry.CanvasWidth, Geometry.CanvasHeight);
+        table.SceneObject.Layer = BackgroundLayer;
+        table.Painter = new VignettePainter();
+
         Canvas canvas = Canvas.Create("GalleryCanvas");
         SceneObject root = canvas.SceneObject;
-        Image table = UIFactory.Panel(root, "Table", Vector2.Zero, new Vector2(Geometry.CanvasWidth, Geometry.CanvasHeight), Theme.Table);
-        table.Painter = new VignettePainter();
-        table.RaycastTarget = false;
 
         UIFactory.Text(root, "Heading", "Quillet", new Vector2(0f, 860f), new Vector2(1000f, 110f), Theme.Title, Theme.Amber, FontFace.Display);
         TextLabel title = UIFactory.Text(root, "SectionTitle", string.Empty, new Vector2(0f, 765f), new Vector2(1000f, 70f), Theme.Header, Theme.TextOnDark, FontFace.BodyBold);
