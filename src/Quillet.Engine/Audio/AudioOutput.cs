@@ -14,6 +14,7 @@ public static class AudioOutput
 
     private static readonly RaylibAudioBackend Device = new();
     private static bool opened;
+    private static int deviceThread;
     private static int warned;
 
     // A test's recorder, for the thread that installed it (tests run in parallel).
@@ -31,6 +32,7 @@ public static class AudioOutput
         if (!opened)
         {
             opened = true;
+            deviceThread = Environment.CurrentManagedThreadId;
             if (!Device.Open())
             {
                 WarnSilent();
@@ -67,6 +69,18 @@ public static class AudioOutput
     {
         ArgumentNullException.ThrowIfNull(clip);
         float v = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
+        // The window host's first sound opens the device (the headless host never has one).
+        if (!opened && threadBackend == null && Raylib_cs.Raylib.IsWindowReady())
+        {
+            Open();
+        }
+
+        // Raylib's audio is not thread-safe: the device is driven from the thread that opened it.
+        if (threadBackend == null && Device.IsReady && Environment.CurrentManagedThreadId != deviceThread)
+        {
+            throw new InvalidOperationException(EngineThread.FailureMessage("AudioOutput.Play"));
+        }
+
         IAudioBackend backend = Backend;
         if (!backend.IsReady)
         {

@@ -27,6 +27,7 @@ public sealed class AudioSource : Component
     /// <summary>Plays <see cref="Clip"/> once from the start.</summary>
     public void Play()
     {
+        EngineThread.Check(Host, "AudioSource.Play");
         if (Clip == null)
         {
             throw new InvalidOperationException($"The audio source on '{SceneObject.Name}' has no clip.");

@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Quillet.Engine.UI;
 
 /// <summary>
-/// A blurred copy of what the window shows at one moment: the screen is read once, shrunk to a
-/// quarter, and run through the separable Gaussian shader across and down twice. The result is
+/// A blurred copy of what the window shows at one moment: the framebuffer is copied on the GPU,
+/// shrunk to a quarter, and run through the separable Gaussian shader across and down twice. The result is
 /// a texture the blur panel keeps drawing until it closes, so the cost is paid once per opening.
 /// Main thread, inside a frame of the window host.
 /// </summary>
@@ -48,12 +48,12 @@ internal sealed class BlurredPicture : IDisposable
             return null;
         }
 
-        Rlgl.DrawRenderBatchActive();
-        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        Raylib_cs.Image screen = Raylib.LoadImageFromScreen();
-        Texture2D source = Raylib.LoadTextureFromImage(screen);
-        Raylib.UnloadImage(screen);
-        Raylib.SetTextureFilter(source, TextureFilter.Bilinear);
+        // The framebuffer has pixels; drawing maps the picture onto logical screen units, which
+        // differ from pixels on high-DPI displays.
+        int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
+        RenderTexture2D full = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(full.Texture, TextureFilter.Bilinear);
+        FramebufferCopy.CopyScreenTo(full, w, h);
 
         int sw = Math.Max(1, w / Downsample), sh = Math.Max(1, h / Downsample);
         RenderTexture2D a = Raylib.LoadRenderTexture(sw, sh);
@@ -62,16 +62,16 @@ internal sealed class BlurredPicture : IDisposable
         Raylib.SetTextureFilter(b.Texture, TextureFilter.Bilinear);
 
         // Shrink first (bilinear), then blur across and down twice at the small size.
-        Pass(source, new Rectangle(0, 0, source.Width, source.Height), a, null, default);
+        Pass(full.Texture, Flipped(full), a, null, default);
         for (int i = 0; i < 2; i++)
         {
             Pass(a.Texture, Flipped(a), b, blur, new System.Numerics.Vector2(Spread / sw, 0f));
             Pass(b.Texture, Flipped(b), a, blur, new System.Numerics.Vector2(0f, Spread / sh));
         }
 
-        Raylib.UnloadTexture(source);
+        Raylib.UnloadRenderTexture(full);
         Raylib.UnloadRenderTexture(b);
-        return new BlurredPicture(a, w, h);
+        return new BlurredPicture(a, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     public void Dispose()

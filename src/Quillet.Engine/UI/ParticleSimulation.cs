@@ -17,17 +17,17 @@ public sealed class ParticleSimulation
 
     public int AliveCount => particles.Count;
 
-    public float MinSpeed { get; set; } = 250f;
+    public float MinSpeed { get; set; } = 300f;
 
-    public float MaxSpeed { get; set; } = 650f;
+    public float MaxSpeed { get; set; } = 760f;
 
     public float MinLife { get; set; } = 0.35f;
 
     public float MaxLife { get; set; } = 0.7f;
 
-    public float MinSize { get; set; } = 10f;
+    public float MinSize { get; set; } = 16f;
 
-    public float MaxSize { get; set; } = 22f;
+    public float MaxSize { get; set; } = 30f;
 
     /// <summary>Size at death as a fraction of the start size.</summary>
     public float EndSizeFactor { get; set; } = 0.2f;

@@ -37,6 +37,8 @@ public sealed class GameResources : Component
     /// </summary>
     public static GameResources CreateDefault()
     {
+        // Render every clip at once (in parallel) rather than one by one as the fields fill.
+        SoundLibrary.RenderAll();
         var obj = new SceneObject("GameResources") { Tag = Tag, HideInHierarchy = true };
         GameResources resources = obj.AddComponent<GameResources>();
         SceneObject.DontDestroyOnLoad(obj);
