@@ -33,6 +33,9 @@ public class WordListTests
         totals.Read();
         Assert.True(totals.GetInt64(0) > 80000);
         Assert.Equal(totals.GetInt64(0), totals.GetInt64(1));
+
+        using DataService ds = DataService.OpenFile(DataService.PackagedPath(DataService.DBNAME));
+        Assert.Equal(ds.GetWords().Select(w => w.text).Order(StringComparer.Ordinal), ds.GetWordTexts().Order(StringComparer.Ordinal));
     }
 
     [Theory]
@@ -93,6 +96,7 @@ public class WordListTests
 
             using DataService ds = DataService.OpenFile(path);
             Assert.Equal(new[] { "zebra", "apple", "qi", "Mango" }, ds.GetWords().Select(w => w.text));
+            Assert.Equal(new[] { "Mango", "apple", "qi", "zebra" }, ds.GetWordTexts().Order(StringComparer.Ordinal));
             Assert.Null(ds.getWord("mango"));
             Assert.Equal("Mango", ds.getWord("Mango")!.text);
             Assert.Null(ds.getWord("' OR 1=1 --"));
