@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillet.Core;
 using Quillet.Engine;
 using Quillet.Engine.UI;
 
@@ -14,7 +15,7 @@ public sealed class ButtonGroupTests : IDisposable
     private ButtonGroup Group()
     {
         var group = ComponentBuilder.ButtonGroupRow(ui.Root, "Times", Vector2.Zero, new Vector2(200f, 100f), 10f, "A", "B", "C", "D");
-        group.Setup(new Vector2(1f, 0.2f), new Vector2(1f, 0.6f));
+        group.Setup(new Vec2(1f, 0.2f), new Vec2(1f, 0.6f));
         return group;
     }
 
@@ -85,5 +86,21 @@ public sealed class ButtonGroupTests : IDisposable
         ui.Seconds(1.1f);
         Assert.True(group.buttons[1].Interactable);
         Assert.Equal(0.2f, HighlightAlpha(group.buttons[1]), 3);
+    }
+
+    [Fact]
+    public void Absent_alphas_take_the_defaults_and_texts_keep_the_first_buttons_colour()
+    {
+        var group = ComponentBuilder.ButtonGroupRow(ui.Root, "Sizes", Vector2.Zero, new Vector2(200f, 100f), 10f, "4x4", "5x5");
+        var firstColour = group.buttons[0].SceneObject.GetComponentInChildren<TextGraphic>()!.Color;
+
+        group.Setup();
+
+        Assert.Equal(0, group.GetIndex());
+        Assert.Equal(0.9f, HighlightAlpha(group.buttons[0]), 3);
+        Assert.Equal(0.5f, HighlightAlpha(group.buttons[1]), 3);
+        var second = group.buttons[1].SceneObject.GetComponentInChildren<TextGraphic>()!;
+        Assert.Equal(firstColour.WithAlpha(0.85f), second.Color);
+        Assert.Equal(0.25f, group.disabledAlpha);
     }
 }

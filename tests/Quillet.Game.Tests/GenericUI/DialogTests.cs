@@ -117,4 +117,19 @@ public sealed class DialogTests : IDisposable
 
         Assert.Contains("Dialogbox text object(s) are null", lines);
     }
+
+    [Fact]
+    public void The_resources_dialog_template_builds_a_ready_hidden_confirmation_dialog()
+    {
+        var resources = GameResources.CreateDefault();
+
+        var made = resources.dialogBoxTemplate!(ui.Root);
+
+        var dialog = made.GetComponent<DialogBox>();
+        Assert.NotNull(dialog);
+        Assert.False(made.ActiveSelf);
+        dialog.Show();
+        dialog.negativeButton!.Press();
+        Assert.False(made.ActiveSelf);
+    }
 }
