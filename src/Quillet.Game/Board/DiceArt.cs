@@ -96,9 +96,10 @@ public static class DiceArt
 
             case DiceSkins.RoughWood:
                 {
-                    float warp = ArtNoise.Fractal(u * 3, v * 1.5f, 31) * 2.2f;
-                    float rings = 0.5f + (0.5f * MathF.Sin(((v * 9) + warp) * MathF.PI * 2));
-                    var c = Mix(Hex(0xD3A46C), Hex(0x9B6A3E), MathF.Pow(rings, 3));
+                    float warp = ArtNoise.Fractal(u * 2.2f, v * 1.2f, 31) * 1.6f;
+                    float rings = 0.5f + (0.5f * MathF.Sin(((v * 7) + (u * 0.8f) + warp) * MathF.PI * 2));
+                    float knots = Smooth(0.6f, 0.85f, ArtNoise.Fractal(u * 5, v * 5, 37));
+                    var c = Mix(Hex(0xD3A46C), Hex(0xA0703F), (MathF.Pow(rings, 4) * 0.75f) + (knots * 0.2f));
                     float fibre = ArtNoise.Value(u * 160, v * 8, 33);
                     float rough = ArtNoise.Hash(x, y, 35);
                     return Scale(c, 0.9f + (fibre * 0.12f) + (rough * 0.05f));

@@ -36,6 +36,9 @@ public sealed class PhysicalBoard : Component, IBoard
     public SceneObject? lettersParent;
     public bool randomLetterRotation;
 
+    /// <summary>A die model to use instead of the player's chosen skin (the skin shop's previews).</summary>
+    public DiceTemplate? templateOverride;
+
     private readonly TraceSelection<PhysicalLetter> trace;
     private int sideCount = 4;
     private float worldBoardSize = DEFAULT_BOARD_SIZE;
@@ -125,7 +128,7 @@ public sealed class PhysicalBoard : Component, IBoard
             }
         }
 
-        DiceTemplate template = StyleProvider.Find().GetDiceTemplate();
+        DiceTemplate template = templateOverride ?? StyleProvider.Find().GetDiceTemplate();
         float dieScale = BoardLayout.DieScale(side);
         ILetter[,] grid = board.GetGrid();
         for (int y = 0; y < side; y++)

@@ -16,6 +16,8 @@ public sealed class GameController : Controller
     /// <summary>Seconds the end board stays before the results appear.</summary>
     public const float EndBoardSeconds = 4f;
 
+    public const string DailyResultsScene = "DailyScoreScreen";
+
     public GameView? view;
     public PhysicalBoard? board;
     public AudioManager? audioManager;
@@ -267,7 +269,22 @@ public sealed class GameController : Controller
         Log.InfoFormat("Game over: {0} points, {1} words: {2}", score, foundWords.Count, string.Join(", ", foundWords.Keys));
     }
 
-    private string ResultsScene() => currentChallenge?.gameType == Challenge.GameType.Daily ? "DailyScoreScreen" : "ScoreScreen";
+    private string ResultsScene()
+    {
+        if (currentChallenge?.gameType != Challenge.GameType.Daily)
+        {
+            return ScoreSceneBuilder.SceneName;
+        }
+
+        if (Host.Scenes.IsRegistered(DailyResultsScene))
+        {
+            return DailyResultsScene;
+        }
+
+        // A build without the daily results still shows the game's words rather than stopping.
+        Log.WarningFormat("Scene {0} is not available; showing the results in {1}.", DailyResultsScene, ScoreSceneBuilder.SceneName);
+        return ScoreSceneBuilder.SceneName;
+    }
 
     /// <summary>The end of the game when time runs out.</summary>
     public void OnGameEnd()

@@ -69,12 +69,13 @@ public sealed class GameSceneBuilder : ISceneBuilder
 
     private static (TextLabel Digit, SceneObject Effect) Digit(SceneObject panel, string name, float x)
     {
+        // While a digit changes it shows as a card caught mid-flip: a thin amber edge.
         var effect = new SceneObject(name + "Shift", panel);
-        effect.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(74, 116));
-        Image glow = effect.AddComponent<Image>().Rounded(16);
-        glow.Color = Theme.Amber.WithAlpha(0.9f);
-        glow.GradientBottom = Theme.AmberDark.WithAlpha(0.9f);
-        glow.RaycastTarget = false;
+        effect.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(70, 18));
+        Image edge = effect.AddComponent<Image>().Rounded(9);
+        edge.Color = Theme.Amber;
+        edge.GradientBottom = Theme.AmberDark;
+        edge.RaycastTarget = false;
         effect.SetActive(false);
 
         TextLabel digit = GameUi.Text(panel, name, string.Empty, FontFace.Display, 120, Theme.TextOnLight);

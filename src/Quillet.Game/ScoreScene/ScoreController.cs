@@ -149,6 +149,12 @@ public sealed class ScoreController : Controller
             syncManager?.RunUpdate();
         }
 
+        // Enter continues, as the highlighted button promises.
+        if (Input.GetKeyDown(Key.Enter) && view?.continueButton is { IsInteractable: true } next && next.SceneObject.ActiveInHierarchy)
+        {
+            next.Press();
+        }
+
         // The wheel counts as well as a lifted finger: desktop players scroll with it.
         if (Input.PointerPhase == PointerPhase.Ended || Input.WheelDelta != 0)
         {
