@@ -19,6 +19,9 @@ public sealed class AccountOptions
 
     public TimeSpan FailedLoginWindow { get; set; } = TimeSpan.FromMinutes(10);
 
+    /// <summary>Sign-ups and log-ins one network address may attempt per minute on the server.</summary>
+    public int MaxSignInRequestsPerMinute { get; set; } = 30;
+
     /// <summary>The most recipients one app request may have.</summary>
     public int MaxRecipients { get; set; } = 8;
 }

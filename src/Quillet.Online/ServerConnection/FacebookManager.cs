@@ -23,7 +23,8 @@ public sealed class FacebookManager
     /// <summary>Receives the name retrieval when no callback is given.</summary>
     public SyncManager.LoginCallback? onNameRetrievedCallback;
 
-    /// <summary>The social network of the process; Quillet accounts unless replaced (tests).</summary>
+    /// <summary>The social network of the process; Quillet accounts unless replaced (tests). Setting null restores the default.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static ISocialNetwork Network
     {
         get => network ??= new QuilletAccountsNetwork(QuilletAccounts.Current, () => Dialogs);

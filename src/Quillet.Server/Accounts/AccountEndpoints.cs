@@ -17,6 +17,7 @@ public static class AccountEndpoints
         });
         services.AddSingleton<IAccountService>(provider => provider.GetRequiredService<AccountService>());
         services.AddSingleton<QuilletAccountVerifier>();
+        services.AddSingleton<SignInRateLimit>();
         services.AddSingleton<ICredentialVerifier>(provider => provider.GetRequiredService<QuilletAccountVerifier>());
         return services;
     }
@@ -26,10 +27,12 @@ public static class AccountEndpoints
         RouteGroupBuilder social = app.MapGroup("/v1/social");
 
         social.MapPost("/signup", (AccountRequests.SignUp body, IAccountService accounts, CancellationToken ct) =>
-            Handle(async () => SessionBody(await accounts.SignUpAsync(body.UserName ?? string.Empty, body.Name ?? string.Empty, body.Password ?? string.Empty, ct))));
+            Handle(async () => SessionBody(await accounts.SignUpAsync(body.UserName ?? string.Empty, body.Name ?? string.Empty, body.Password ?? string.Empty, ct))))
+            .AddEndpointFilter(LimitSignIns);
 
         social.MapPost("/login", (AccountRequests.LogIn body, IAccountService accounts, CancellationToken ct) =>
-            Handle(async () => SessionBody(await accounts.LogInAsync(body.UserName ?? string.Empty, body.Password ?? string.Empty, ct))));
+            Handle(async () => SessionBody(await accounts.LogInAsync(body.UserName ?? string.Empty, body.Password ?? string.Empty, ct))))
+            .AddEndpointFilter(LimitSignIns);
 
         social.MapPost("/logout", (HttpRequest request, IAccountService accounts, CancellationToken ct) =>
             Handle(async () =>
@@ -99,6 +102,10 @@ public static class AccountEndpoints
 
         return app;
     }
+
+    // One limiter for the whole server, so every request counts against the same window.
+    private static ValueTask<object?> LimitSignIns(EndpointFilterInvocationContext context, EndpointFilterDelegate next) =>
+        context.HttpContext.RequestServices.GetRequiredService<SignInRateLimit>().InvokeAsync(context, next);
 
     private static async Task<IResult> Handle<T>(Func<Task<T>> work)
     {

@@ -14,7 +14,7 @@ public sealed class FacebookManagerTests : IDisposable
 
     public void Dispose()
     {
-        FacebookManager.Network = null!;
+        FacebookManager.Network = null;
         log.Dispose();
     }
 

@@ -113,7 +113,7 @@ internal sealed class OnlineWorld : IDisposable
 
     public void Dispose()
     {
-        FacebookManager.Network = null!;
+        FacebookManager.Network = null;
         FacebookManager.Dialogs = new HeadlessSocialDialogs();
         AppleManager.PluginFactory = null;
         SyncManager.ResetForTests();

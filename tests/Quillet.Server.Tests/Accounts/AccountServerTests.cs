@@ -66,6 +66,19 @@ public sealed class AccountServerTests : IAsyncLifetime
         Assert.Empty(await accounts.GetAppRequestsAsync(bob.AccessToken));
     }
 
+    [Fact]
+    public async Task OneAddressCannotTryLogInsWithoutLimit()
+    {
+        List<AccountError> errors = [];
+        for (int i = 0; i < 32; i++)
+        {
+            errors.Add(await ErrorOf(() => accounts.LogInAsync("name" + i, "guess " + i)));
+        }
+
+        Assert.Equal(30, errors.Count(e => e == AccountError.WrongCredentials));
+        Assert.Equal([AccountError.TooManyAttempts, AccountError.TooManyAttempts], errors.Skip(30));
+    }
+
     [Theory]
     [InlineData("GET", "v1/social/me", null, HttpStatusCode.Unauthorized)]
     [InlineData("GET", "v1/social/apprequests", null, HttpStatusCode.Unauthorized)]

@@ -31,7 +31,7 @@ public sealed class GameAgainstServerTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        FacebookManager.Network = null!;
+        FacebookManager.Network = null;
         SyncManager.ResetForTests();
         GlobalGameState.ResetForTests();
         MainThreadQueue.ResetForTests();
