@@ -9,7 +9,7 @@ namespace Quillet.Game;
 public sealed class GameOptions
 {
     /// <summary>The scene a run opens when no --scene is given.</summary>
-    public const string DefaultScene = "Gallery";
+    public const string DefaultScene = "NewGame";
 
     /// <summary>Every option: name, value placeholder (null for a flag), help, and how it is stored.</summary>
     public static readonly IReadOnlyList<Option> Table =
@@ -20,6 +20,7 @@ public sealed class GameOptions
         new("--frames", "N", "quit after N frames", (o, v) => o.Frames = PositiveInt(v, "--frames")),
         new("--screenshot", "FILE", "save the last frame as a PNG before quitting", (o, v) => o.Screenshot = v),
         new("--script", "FILE", "play scripted input from FILE (down/move/up/tap X Y, key NAME, text S, wait SECONDS, frames N, screenshot FILE, quit)", (o, v) => o.Script = v),
+        new("--seed", "CODE", "play the first game on board CODE (one to eight digits)", (o, v) => o.Seed = SeedCode(v)),
         new("--headless", null, "run without a window (fixed 1/60 s frames, nothing drawn)", (o, _) => o.Headless = true),
     ];
 
@@ -37,6 +38,13 @@ public sealed class GameOptions
     public string? Script { get; set; }
 
     public bool Headless { get; set; }
+
+    /// <summary>The board of the first game; handed to the game's starter.</summary>
+    public string? Seed
+    {
+        get => NewGameStarter.requestedSeed;
+        set => NewGameStarter.requestedSeed = value;
+    }
 
     /// <summary>Parses the arguments; throws <see cref="GameOptionsException"/> on a bad one.</summary>
     public static GameOptions Parse(IReadOnlyList<string> args)
@@ -104,6 +112,11 @@ public sealed class GameOptions
 
         return text.ToString();
     }
+
+    private static string SeedCode(string value) =>
+        NewGameStarter.IsSeedCode(value)
+            ? value
+            : throw new GameOptionsException($"--seed needs a seed code of one to eight digits, not '{value}'");
 
     private static long PositiveInt(string value, string name) =>
         long.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out long n) && n > 0

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Quillet.Core;
 
@@ -7,14 +8,22 @@ namespace Quillet.Core;
 /// rules. A depth-first search from every cell walks the compact letter tree alongside the path,
 /// keeps the used cells in a bit mask and makes a string only for a word found for the first time.
 /// </summary>
-public sealed class BoardSolver
+[SkipLocalsInit]
+public sealed unsafe class BoardSolver
 {
     private const int MaxSide = 8;
+    private const int MaxCells = MaxSide * MaxSide;
+
+    // A cell no word uses gets token 31: its bit is the "word ends here" bit, which is never a child.
+    private const int NoToken = 31;
 
     private static readonly ulong[][] NeighbourMasks = BuildNeighbourMasks();
+    private static readonly int[] DefaultByLength = ScoreTable(WordChecker.DefaultScoreForLength);
+    private static readonly int[] ClassicByLength = ScoreTable(WordChecker.ClassicScoreForLength);
 
     private readonly WordTrie trie;
-    private readonly ThreadLocal<Scratch> scratch;
+    private readonly ThreadLocal<int[]> foundMarks;
+    private readonly ThreadLocal<StrongBox<int>> solveCounter;
 
     /// <summary>Whether the last solve on this solver scored multipliers (taken from the board).</summary>
     public bool useMultipliers;
@@ -35,7 +44,8 @@ public sealed class BoardSolver
     {
         ArgumentNullException.ThrowIfNull(trie);
         this.trie = trie;
-        scratch = new ThreadLocal<Scratch>(() => new Scratch(trie.NodeCount));
+        foundMarks = new ThreadLocal<int[]>(() => new int[trie.NodeCount]);
+        solveCounter = new ThreadLocal<StrongBox<int>>(() => new StrongBox<int>());
     }
 
     /// <summary>The letter tree in use.</summary>
@@ -52,37 +62,48 @@ public sealed class BoardSolver
         ArgumentNullException.ThrowIfNull(board);
         var results = new BoardSolverResults();
         useMultipliers = board.UsingMultipliers();
-        Scratch s = scratch.Value!;
-        if (!s.Load(board, useMultipliers))
+        Context c = default;
+        sbyte* tokens = stackalloc sbyte[MaxCells];
+        byte* chars = stackalloc byte[MaxCells];
+        byte* multipliers = stackalloc byte[MaxCells];
+        uint* neighbourTokens = stackalloc uint[MaxCells];
+        ulong* byToken = stackalloc ulong[MaxCells * 32];
+        byte* path = stackalloc byte[MaxCells];
+        if (!Load(board, useMultipliers, ref c, tokens, chars, multipliers, neighbourTokens, byToken))
         {
             return results;
         }
 
-        s.Results = results;
-        s.MinDice = minWordLength;
-        s.Stamp++;
-        if (s.Stamp == int.MaxValue)
+        int[] marks = foundMarks.Value!;
+        StrongBox<int> counter = solveCounter.Value!;
+        if (++counter.Value == int.MaxValue)
         {
-            Array.Clear(s.FoundStamp);
-            s.Stamp = 1;
+            Array.Clear(marks);
+            counter.Value = 1;
         }
 
-        for (int cell = 0; cell < s.CellCount; cell++)
+        c.MinDice = minWordLength;
+        c.Path = path;
+        c.Stamp = counter.Value;
+        c.Results = results;
+        fixed (ulong* nodes = trie.Nodes)
+        fixed (int* found = marks)
+        fixed (int* scores = c.ScoreArray)
         {
-            int token = s.Tokens[cell];
-            if (token < 0)
+            c.Nodes = nodes;
+            c.Found = found;
+            c.ScoreByLength = scores;
+            ulong root = nodes[0];
+            for (int cell = 0; cell < c.CellCount; cell++)
             {
-                continue;
-            }
-
-            int child = trie.Child(0, token);
-            if (child >= 0)
-            {
-                Search(s, cell, child, 1UL << cell, 1, s.CharLengths[cell], s.Multipliers[cell]);
+                int child = ChildOf(root, tokens[cell]);
+                if (child >= 0)
+                {
+                    Search(ref c, cell, child, 1UL << cell, 1, chars[cell], multipliers[cell]);
+                }
             }
         }
 
-        s.Results = null;
         return results;
     }
 
@@ -94,43 +115,120 @@ public sealed class BoardSolver
     {
         ArgumentNullException.ThrowIfNull(board);
         useMultipliers = board.UsingMultipliers();
-        Scratch s = scratch.Value!;
-        if (!s.Load(board, useMultipliers))
+        Context c = default;
+        sbyte* tokens = stackalloc sbyte[MaxCells];
+        byte* chars = stackalloc byte[MaxCells];
+        byte* multipliers = stackalloc byte[MaxCells];
+        uint* neighbourTokens = stackalloc uint[MaxCells];
+        ulong* byToken = stackalloc ulong[MaxCells * 32];
+        if (!Load(board, useMultipliers, ref c, tokens, chars, multipliers, neighbourTokens, byToken))
         {
             return 0;
         }
 
-        s.MinDice = minWordLength;
+        c.MinDice = minWordLength;
         int total = 0;
-        for (int cell = 0; cell < s.CellCount; cell++)
+        fixed (ulong* nodes = trie.Shared)
+        fixed (int* scores = c.ScoreArray)
         {
-            int token = s.Tokens[cell];
-            if (token < 0)
+            c.Nodes = nodes;
+            c.ScoreByLength = scores;
+            ulong root = nodes[0];
+            for (int cell = 0; cell < c.CellCount; cell++)
             {
-                continue;
-            }
-
-            int child = trie.Child(0, token);
-            if (child >= 0)
-            {
-                total += ScoreSearch(s, cell, child, 1UL << cell, 1, s.CharLengths[cell], s.Multipliers[cell]);
+                int child = ChildOf(root, tokens[cell]);
+                if (child >= 0)
+                {
+                    total += ScoreSearch(ref c, cell, child, 1UL << cell, 1, chars[cell], multipliers[cell]);
+                }
             }
         }
 
         return total;
     }
 
+    private static int ChildOf(ulong entry, int token)
+    {
+        uint mask = (uint)entry & WordTrie.ChildBits;
+        uint bit = 1u << token;
+        return (mask & bit) == 0 ? -1 : (int)(entry >> 32) + BitOperations.PopCount(mask & (bit - 1));
+    }
+
+    private static bool Load(IBoard board, bool multipliers, ref Context c, sbyte* tokens, byte* chars, byte* mults, uint* neighbourTokens, ulong* byToken)
+    {
+        int side = board.GetSideCount();
+        if (side < 1 || side > MaxSide)
+        {
+            return false;
+        }
+
+        ILetter[,] grid = board.GetGrid();
+        c.CellCount = side * side;
+        c.NeighbourArray = NeighbourMasks[side];
+        c.ScoreArray = multipliers ? DefaultByLength : ClassicByLength;
+        c.Tokens = tokens;
+        c.Chars = chars;
+        c.Multipliers = mults;
+        c.NeighbourTokens = neighbourTokens;
+        c.ByToken = byToken;
+        for (int x = 0; x < side; x++)
+        {
+            for (int y = 0; y < side; y++)
+            {
+                int cell = (x * side) + y;
+                ILetter letter = grid[x, y];
+                string face = letter?.GetLetter() ?? string.Empty;
+                int token = WordTrie.FaceToken(face);
+                tokens[cell] = (sbyte)(token < 0 ? NoToken : token);
+                chars[cell] = (byte)Math.Min(face.Length, 8);
+                mults[cell] = (byte)(multipliers && letter != null ? Math.Clamp(letter.GetMultiplier(), 0, 255) : 0);
+            }
+        }
+
+        // Per cell: which tokens its neighbours show, and for each such token which neighbours show it.
+        // Only the entries in use are cleared, so the table needs no zeroing as a whole.
+        ulong[] masks = c.NeighbourArray;
+        for (int cell = 0; cell < c.CellCount; cell++)
+        {
+            uint around = 0;
+            ulong m = masks[cell];
+            while (m != 0)
+            {
+                int n = BitOperations.TrailingZeroCount(m);
+                m &= m - 1;
+                around |= 1u << tokens[n];
+                byToken[(cell << 5) + tokens[n]] = 0;
+            }
+
+            m = masks[cell];
+            while (m != 0)
+            {
+                int n = BitOperations.TrailingZeroCount(m);
+                m &= m - 1;
+                byToken[(cell << 5) + tokens[n]] |= 1UL << n;
+            }
+
+            neighbourTokens[cell] = around & WordTrie.ChildBits;
+        }
+
+        return true;
+    }
+
     private static List<string> LoadWords()
     {
         using var ds = new DataService(DataService.DBNAME);
-        List<Word> rows = ds.GetWords();
-        var words = new List<string>(rows.Count);
-        foreach (Word w in rows)
+        return ds.GetWordTexts();
+    }
+
+    private static int[] ScoreTable(Func<int, int> byLength)
+    {
+        var table = new int[(MaxCells * 8) + 1];
+        for (int i = 0; i < table.Length; i++)
         {
-            words.Add(w.text);
+            table[i] = byLength(i);
         }
 
-        return words;
+        return table;
     }
 
     private static ulong[][] BuildNeighbourMasks()
@@ -167,157 +265,120 @@ public sealed class BoardSolver
 
     // Cells are numbered x * side + y, so visiting neighbours from the lowest bit up is exactly
     // the columns-outer, rows-inner order of the board's neighbour list, and start cells run x outer, y inner.
-    private void Search(Scratch s, int cell, int node, ulong used, int dice, int chars, int multipliers)
+    private static void Search(ref Context c, int cell, int node, ulong used, int dice, int chars, int multipliers)
     {
-        s.Path[dice - 1] = (byte)s.Tokens[cell];
-        uint mask = trie.Masks[node];
-        if ((mask & WordTrie.ValidBit) != 0 && dice >= s.MinDice)
+        c.Path[dice - 1] = (byte)c.Tokens[cell];
+        ulong entry = c.Nodes[node];
+        uint mask = (uint)entry;
+        if ((int)mask < 0 && dice >= c.MinDice)
         {
-            int score = s.UseMultipliers
-                ? WordChecker.DefaultScoreForLength(chars) + multipliers
-                : WordChecker.ClassicScoreForLength(chars);
-            BoardSolverResults results = s.Results!;
+            int score = c.ScoreByLength[chars] + multipliers;
+            BoardSolverResults results = c.Results!;
             results.score += score;
-            if (s.FoundStamp[node] != s.Stamp)
+            if (c.Found[node] != c.Stamp)
             {
-                s.FoundStamp[node] = s.Stamp;
-                results.foundWords[MakeWord(s.Path, dice, chars)] = score;
+                c.Found[node] = c.Stamp;
+                results.foundWords[MakeWord(c.Path, dice, chars)] = score;
             }
         }
 
-        if ((mask & WordTrie.ChildBits) == 0)
+        uint reachable = mask & c.NeighbourTokens[cell];
+        if (reachable == 0)
         {
             return;
         }
 
-        ulong next = s.Neighbours[cell] & ~used;
+        int first = (int)(entry >> 32);
+        ulong next = Candidates(ref c, cell, reachable) & ~used;
         while (next != 0)
         {
             int n = BitOperations.TrailingZeroCount(next);
             next &= next - 1;
-            int token = s.Tokens[n];
-            if (token < 0)
-            {
-                continue;
-            }
-
-            uint bit = 1u << token;
-            if ((mask & bit) == 0)
-            {
-                continue;
-            }
-
-            int child = trie.FirstChild[node] + BitOperations.PopCount(mask & (bit - 1) & WordTrie.ChildBits);
-            Search(s, n, child, used | (1UL << n), dice + 1, chars + s.CharLengths[n], multipliers + s.Multipliers[n]);
+            uint bit = 1u << c.Tokens[n];
+            Search(ref c, n, first + BitOperations.PopCount(mask & (bit - 1)), used | (1UL << n), dice + 1, chars + c.Chars[n], multipliers + c.Multipliers[n]);
         }
     }
 
-    private int ScoreSearch(Scratch s, int cell, int node, ulong used, int dice, int chars, int multipliers)
+    private static int ScoreSearch(ref Context c, int cell, int node, ulong used, int dice, int chars, int multipliers)
     {
-        uint mask = trie.Masks[node];
-        int total = 0;
-        if ((mask & WordTrie.ValidBit) != 0 && dice >= s.MinDice)
-        {
-            total = s.UseMultipliers
-                ? WordChecker.DefaultScoreForLength(chars) + multipliers
-                : WordChecker.ClassicScoreForLength(chars);
-        }
-
-        if ((mask & WordTrie.ChildBits) == 0)
+        ulong entry = c.Nodes[node];
+        uint mask = (uint)entry;
+        int total = (int)mask < 0 && dice >= c.MinDice ? c.ScoreByLength[chars] + multipliers : 0;
+        uint reachable = mask & c.NeighbourTokens[cell];
+        if (reachable == 0)
         {
             return total;
         }
 
-        ulong next = s.Neighbours[cell] & ~used;
+        int first = (int)(entry >> 32);
+        ulong next = Candidates(ref c, cell, reachable) & ~used;
         while (next != 0)
         {
             int n = BitOperations.TrailingZeroCount(next);
             next &= next - 1;
-            int token = s.Tokens[n];
-            if (token < 0)
-            {
-                continue;
-            }
-
-            uint bit = 1u << token;
-            if ((mask & bit) == 0)
-            {
-                continue;
-            }
-
-            int child = trie.FirstChild[node] + BitOperations.PopCount(mask & (bit - 1) & WordTrie.ChildBits);
-            total += ScoreSearch(s, n, child, used | (1UL << n), dice + 1, chars + s.CharLengths[n], multipliers + s.Multipliers[n]);
+            uint bit = 1u << c.Tokens[n];
+            total += ScoreSearch(ref c, n, first + BitOperations.PopCount(mask & (bit - 1)), used | (1UL << n), dice + 1, chars + c.Chars[n], multipliers + c.Multipliers[n]);
         }
 
         return total;
     }
 
-    private static string MakeWord(byte[] path, int dice, int chars) =>
-        string.Create(chars, (path, dice), static (span, state) =>
-        {
-            int k = 0;
-            for (int i = 0; i < state.dice; i++)
-            {
-                int t = state.path[i];
-                if (t == 'q' - 'a')
-                {
-                    span[k++] = 'q';
-                    span[k++] = 'u';
-                }
-                else if (t == WordTrie.LoneQToken)
-                {
-                    span[k++] = 'q';
-                }
-                else
-                {
-                    span[k++] = (char)('a' + t);
-                }
-            }
-        });
-
-    /// <summary>Per-thread working state, so one solver can serve several threads.</summary>
-    private sealed class Scratch
+    /// <summary>The neighbours of <paramref name="cell"/> that show one of the <paramref name="tokens"/>.</summary>
+    private static ulong Candidates(ref Context c, int cell, uint tokens)
     {
-        public readonly int[] Tokens = new int[MaxSide * MaxSide];
-        public readonly int[] CharLengths = new int[MaxSide * MaxSide];
-        public readonly int[] Multipliers = new int[MaxSide * MaxSide];
-        public readonly byte[] Path = new byte[MaxSide * MaxSide];
-        public readonly int[] FoundStamp;
-        public ulong[] Neighbours = [];
+        ulong* row = c.ByToken + (cell << 5);
+        ulong cells = 0;
+        while (tokens != 0)
+        {
+            cells |= row[BitOperations.TrailingZeroCount(tokens)];
+            tokens &= tokens - 1;
+        }
+
+        return cells;
+    }
+
+    private static string MakeWord(byte* path, int dice, int chars)
+    {
+        Span<char> text = stackalloc char[chars];
+        int k = 0;
+        for (int i = 0; i < dice; i++)
+        {
+            int t = path[i];
+            if (t == 'q' - 'a')
+            {
+                text[k++] = 'q';
+                text[k++] = 'u';
+            }
+            else if (t == WordTrie.LoneQToken)
+            {
+                text[k++] = 'q';
+            }
+            else
+            {
+                text[k++] = (char)('a' + t);
+            }
+        }
+
+        return new string(text[..k]);
+    }
+
+    /// <summary>One board's search state; lives on the stack of the call that solves it.</summary>
+    private struct Context
+    {
+        public ulong* Nodes;
+        public sbyte* Tokens;
+        public byte* Chars;
+        public byte* Multipliers;
+        public uint* NeighbourTokens;
+        public ulong* ByToken;
+        public int* ScoreByLength;
+        public int* Found;
+        public byte* Path;
         public int CellCount;
         public int MinDice;
-        public bool UseMultipliers;
         public int Stamp;
+        public ulong[] NeighbourArray;
+        public int[] ScoreArray;
         public BoardSolverResults? Results;
-
-        public Scratch(int nodeCount) => FoundStamp = new int[nodeCount];
-
-        public bool Load(IBoard board, bool multipliers)
-        {
-            int side = board.GetSideCount();
-            if (side < 1 || side > MaxSide)
-            {
-                return false;
-            }
-
-            ILetter[,] grid = board.GetGrid();
-            UseMultipliers = multipliers;
-            Neighbours = NeighbourMasks[side];
-            CellCount = side * side;
-            for (int x = 0; x < side; x++)
-            {
-                for (int y = 0; y < side; y++)
-                {
-                    int cell = (x * side) + y;
-                    ILetter letter = grid[x, y];
-                    string face = letter?.GetLetter() ?? string.Empty;
-                    Tokens[cell] = WordTrie.FaceToken(face);
-                    CharLengths[cell] = face.Length;
-                    Multipliers[cell] = multipliers && letter != null ? letter.GetMultiplier() : 0;
-                }
-            }
-
-            return true;
-        }
     }
 }

@@ -73,6 +73,7 @@ public static class Preferences
             EnsureLoaded();
             if (values.Remove(key))
             {
+                dirty = true;
                 SaveLocked();
             }
         }

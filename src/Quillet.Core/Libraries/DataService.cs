@@ -98,6 +98,35 @@ public sealed class DataService : IDisposable
         return words;
     }
 
+    /// <summary>
+    /// The text of every row, read in one pass: the word list joined inside SQLite and split here,
+    /// which is several times faster than a row at a time. Order is not guaranteed.
+    /// </summary>
+    public List<string> GetWordTexts()
+    {
+        var words = new List<string>();
+        if (_connection == null)
+        {
+            return words;
+        }
+
+        try
+        {
+            using SqliteCommand command = _connection.CreateCommand();
+            command.CommandText = "SELECT group_concat(text, char(10)) FROM Word WHERE text IS NOT NULL";
+            if (command.ExecuteScalar() is string joined && joined.Length > 0)
+            {
+                words.AddRange(joined.Split('\n'));
+            }
+        }
+        catch (SqliteException ex)
+        {
+            Log.ErrorFormat("The word list could not be read: {0}", ex.Message);
+        }
+
+        return words;
+    }
+
     /// <summary>The first row whose text equals <paramref name="word"/> exactly, or null.</summary>
     public Word? getWord(string word)
     {
