@@ -87,9 +87,16 @@ public abstract class GameHost : IDisposable
         // 2. early step: continuations posted from other threads
         foreach (IEarlyUpdate e in early.ToArray())
         {
-            if (e is Component { IsDestroyed: false })
+            if (e is Component { IsDestroyed: false } c)
             {
-                e.EarlyUpdate();
+                try
+                {
+                    e.EarlyUpdate();
+                }
+                catch (Exception ex) when (CatchComponentErrors)
+                {
+                    Log.ErrorFormat("{0} on '{1}' failed: {2}", c.GetType().Name, c.SceneObject.Name, ex);
+                }
             }
         }
 
