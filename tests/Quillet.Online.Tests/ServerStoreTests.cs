@@ -87,6 +87,46 @@ public sealed class ServerStoreTests : IAsyncLifetime
         Assert.True(after.completed);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task AnInvitedPlayerGetsTheLinkButNothingElseOfTheirsCanBeTouched(bool invitedIsGuest)
+    {
+        string invited = "bob";
+        if (invitedIsGuest)
+        {
+            invited = SignInGuest();
+        }
+        else
+        {
+            await server.NewServiceClient().Database.GetReference("users/bob/user_name").SetValueAsync("Bob");
+        }
+
+        string folder = invitedIsGuest ? "guests" : "users";
+        SignInAccount("alice");
+        var challenge = new Challenge { challengeID = "250312_invite", seed = Seed, gameType = Challenge.GameType.Multi };
+        challenge.players[invited] = "Invited";
+        challenge.scores[invited] = -1;
+        host.Call<bool>(done => host.Manager.PostChallenge(challenge, s => done(s), FirebaseChallengeHelpers.ChallengeLocation.Challenges), "the post");
+        var links = new List<(string Player, bool Linked)>();
+        foreach (string player in challenge.players.Keys)
+        {
+            links.Add((player, host.Call<bool>(done => FirebaseChallengeHelpers.AddChallengeLinkToUser(challenge.challengeID, player, s => done(s)), "the link of " + player)));
+        }
+
+        Assert.All(links, l => Assert.True(l.Linked, l.Player + " was not linked"));
+        Assert.Equal(0L, host.Get(folder + "/" + invited + "/challenges/250312_invite"));
+        string[] refused = ["challenges/250312_invite", "challenges/250312_other", "user_name"];
+        foreach (string node in refused)
+        {
+            await Assert.ThrowsAnyAsync<Exception>(() => host.Node(folder + "/" + invited + "/" + node).SetValueAsync(5L));
+        }
+
+        await Assert.ThrowsAnyAsync<Exception>(() => host.Node(folder + "/" + invited + "/challenges/250312_invite").RemoveValueAsync());
+        Assert.Equal(0L, host.Get(folder + "/" + invited + "/challenges/250312_invite"));
+        Assert.False(host.Exists(folder + "/" + invited + "/challenges/250312_other"));
+    }
+
     [Fact]
     public void LeaderboardsAreWrittenAndReadOverTheServer()
     {
