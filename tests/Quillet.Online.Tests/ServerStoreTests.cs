@@ -42,6 +42,28 @@ public sealed class ServerStoreTests : IAsyncLifetime
         MainThread.PumpUntil(() => !host.Exists("guests/" + guest) && !host.Exists("daily/scores/2025_03_12/" + guest), "the guest's data to go");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task AGuestsStatsFillANewAccountButNeverReplaceTheServicesValues(bool banned)
+    {
+        string guest = SignInGuest();
+        Cloud.CloudApp service = server.NewServiceClient();
+        await service.Database.GetReference("guests/" + guest + "/stats/top_daily_ranking").SetValueAsync(3L);
+        if (banned)
+        {
+            await service.Database.GetReference("users/dee").SetValueAsync(
+                Tree.Map(("user_name", "Dee"), ("stats", Tree.Map(("account_banned", 1L), ("top_daily_ranking", 9L)))));
+        }
+
+        SignInAccount("dee", "Dee");
+        bool moved = host.Call<bool>(done => host.Manager.TransferGuestAccountToNewAccount(s => done(s)), "the transfer");
+
+        Assert.Equal(!banned, moved);
+        Assert.Equal(banned ? 1L : null, host.Get("users/dee/stats/account_banned"));
+        Assert.Equal(banned ? 9L : 3L, host.Get("users/dee/stats/top_daily_ranking"));
+    }
+
     [Fact]
     public void WithoutTheGuestsCredentialTheServerRefusesToMoveItsEntry()
     {
