@@ -65,6 +65,23 @@ public sealed class ServerStoreTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task AnAccountThatAlreadyHasItsFolderDeletesTheDevicesGuestOverTheServer()
+    {
+        string guest = SignInGuest();
+        PostRankedScore(35);
+        await server.NewServiceClient().Database.GetReference("users/acc/user_name").SetValueAsync("Acc");
+        using var log = new LogCapture();
+
+        SignInAccount("acc");
+        Assert.True(host.Call<bool>(done => host.Manager.CreateUserFolder("acc", "Acc", false, s => done(s)), "the account folder"));
+
+        MainThread.PumpUntil(() => log.Has("Guest account " + guest + " deleted!") || log.Lines.Any(l => l.Level == LogLevel.Error), "the guest folder's removal");
+        Assert.False(host.Exists("guests/" + guest));
+        Assert.Equal(35L, host.Get("boards/" + Seed + "/" + guest));
+        Assert.False(host.Exists("users/acc/high_scores"));
+    }
+
+    [Fact]
     public void WithoutTheGuestsCredentialTheServerRefusesToMoveItsEntry()
     {
         string guest = SignInGuest();
