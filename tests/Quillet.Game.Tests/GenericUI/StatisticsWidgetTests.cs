@@ -39,6 +39,7 @@ public sealed class StatisticsWidgetTests : IDisposable
         var mine = Assert.Single(bars, b => b.MarkerShown);
         Assert.Same(bars[^1], mine);
         Assert.Equal(Theme.PlayerBar, mine.fillImage!.Color);
+        Assert.Equal(Theme.PlayerBar, mine.lowerFillImage!.Color);
         Assert.Equal("48", mine.infoText!.Text);
         Assert.Equal(["48", "48", "100%", "100%", "2"], new[]
         {
