@@ -146,4 +146,17 @@ public sealed class StatisticsWidgetTests : IDisposable
         Assert.Equal(percentage, point.percentageText!.Text);
         Assert.Equal(bar, point.fillbar!.slider!.Value, 3);
     }
+
+    [Fact]
+    public void Resetting_a_bar_brings_back_the_colour_it_was_built_with_even_after_a_new_setup()
+    {
+        var bar = ComponentBuilder.FillBar(ui.Root, "Score", Vector2.Zero, new Vector2(800f, 100f), "Score");
+        var built = bar.fillImage!.Color;
+
+        bar.SetMainColor(Theme.Teal);
+        bar.Setup(false);
+        bar.ResetMainColor();
+
+        Assert.Equal(built, bar.fillImage.Color);
+    }
 }
