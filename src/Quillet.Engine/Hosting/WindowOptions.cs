@@ -19,5 +19,5 @@ public sealed record WindowOptions
     public int TargetFps { get; init; } = 60;
 
     /// <summary>Four-sample anti-aliasing of shape edges.</summary>
-    public bool Multisample { get; init; } = true;
+    public bool Multisample { get; init; } = Environment.GetEnvironmentVariable("QUILLET_MSAA") != "0";
 }
