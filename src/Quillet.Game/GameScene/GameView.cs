@@ -121,6 +121,8 @@ public sealed class GameView : Component
         }
 
         TextLabel label = showText;
+        // A fade-out still waiting from the last trace would otherwise swallow this one.
+        showTextDelay?.Kill();
         StopShowTextFade();
         label.Text = (text ?? string.Empty).ToUpperInvariant();
         showTextFade = Tweens.Float(label.Alpha, 1f, 0.2f, a => label.Alpha = a).SetOwner(label.SceneObject);
