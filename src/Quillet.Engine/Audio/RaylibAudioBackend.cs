@@ -6,9 +6,9 @@ namespace Quillet.Engine;
 /// <summary>The default sound device through Raylib. Main thread only.</summary>
 internal sealed class RaylibAudioBackend : IAudioBackend
 {
-    // A clip gets up to a few loaded copies, made when every earlier one is busy, so overlapping
-    // plays of one clip (drum hits in quick succession) neither cut each other off nor share a
-    // volume. (Sound aliases would save the copies, but they do not start on this Raylib.)
+    // A clip gets up to a few loaded copies, made only when every earlier one is busy, so
+    // overlapping plays of one clip (drum hits in quick succession) neither cut each other off
+    // nor share a volume; a 20-second clip that never overlaps costs one copy.
     private const int VoicesPerClip = 4;
 
     private readonly Dictionary<string, List<Sound>> voices = new(StringComparer.Ordinal);

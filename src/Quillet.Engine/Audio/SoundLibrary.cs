@@ -24,6 +24,9 @@ public static class SoundLibrary
         return Clips.GetOrAdd(name, n => new Lazy<AudioClip>(() => new AudioClip(n, ClipRecipes.Render(n), SampleRate))).Value;
     }
 
+    /// <summary>Starts rendering every clip on a worker thread (call at start-up; later requests wait only for what is missing).</summary>
+    public static Task WarmUpAsync() => Task.Run(RenderAll);
+
     /// <summary>Renders every clip now, so the first play does not pay for it.</summary>
     public static IReadOnlyList<AudioClip> RenderAll()
     {

@@ -20,14 +20,36 @@ internal static class Synth
         double glide = 1.0, double glideTime = 0.02, double attack = 0.002)
     {
         int first = (int)(start * SampleRate);
-        int count = Math.Min(buf.Length - first, (int)(decay * 9 * SampleRate) + 1);
+        int count = Math.Min(buf.Length - first, (int)(((decay * 9) + attack) * SampleRate) + 1);
+        if (count <= 0)
+        {
+            return;
+        }
+
+        // While the pitch still glides the phase is integrated sample by sample; once it has
+        // settled (and after the attack) the sine and the decay advance by fixed rotations and
+        // factors, which is what keeps start-up rendering quick.
+        int gliding = glide == 1.0 ? 0 : Math.Min(count, (int)(glideTime * 12 * SampleRate));
+        int exact = Math.Max(gliding, Math.Min(count, (int)(attack * SampleRate) + 1));
         double phase = 0;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < exact; i++)
         {
             double t = (double)i / SampleRate;
             double f = freq * (1 + ((glide - 1) * Math.Exp(-t / glideTime)));
             phase += 2 * Math.PI * f / SampleRate;
             buf[first + i] += (float)(amp * Envelope(t, attack, decay) * Math.Sin(phase));
+        }
+
+        double step = 2 * Math.PI * freq / SampleRate;
+        double cosStep = Math.Cos(step), sinStep = Math.Sin(step);
+        double re = Math.Cos(phase), im = Math.Sin(phase);
+        double env = amp * Envelope((double)exact / SampleRate, attack, decay);
+        double fall = Math.Exp(-1.0 / (decay * SampleRate));
+        for (int i = exact; i < count; i++)
+        {
+            (re, im) = ((re * cosStep) - (im * sinStep), (re * sinStep) + (im * cosStep));
+            buf[first + i] += (float)(env * im);
+            env *= fall;
         }
     }
 

@@ -12,6 +12,7 @@ public sealed class InputField : Selectable, IFocusable, IPointerClickHandler
     private readonly InputFieldText editor = new();
     private TextGraphic? textComponent;
     private InputCaret? caret;
+    private bool focusedBeforeFrame;
 
     /// <summary>Fires with the text after every edit.</summary>
     public UIEvent<string> OnValueChanged { get; } = new();
@@ -129,10 +130,25 @@ public sealed class InputField : Selectable, IFocusable, IPointerClickHandler
     {
     }
 
+    /// <summary>A press on a field that is already being edited moves the caret to the pointer.</summary>
+    public override void OnPointerDown(PointerEventData eventData)
+    {
+        bool wasEditing = IsFocused && focusedBeforeFrame;
+        base.OnPointerDown(eventData);
+        if (wasEditing && IsInteractable && textComponent != null &&
+            PointerSpace.ToLocal(textComponent.Transform, eventData.Position, out Vector2 local))
+        {
+            editor.MoveCaretTo(CaretIndexAt(local.X));
+            caret?.ResetBlink();
+            Refresh();
+        }
+    }
+
     public override void Update()
     {
         base.Update();
-        if (!IsFocused)
+        focusedBeforeFrame = IsFocused;
+        if (!focusedBeforeFrame)
         {
             return;
         }
@@ -252,6 +268,44 @@ public sealed class InputField : Selectable, IFocusable, IPointerClickHandler
         centreY = a.Y;
         startX = b.X;
         endX = c.X;
+        return true;
+    }
+
+    // The caret slot nearest to x (in the label's local units): between the two letters whose
+    // boundary is closest.
+    private int CaretIndexAt(float x)
+    {
+        int best = 0;
+        float bestDistance = float.MaxValue;
+        int saved = editor.Caret;
+        for (int i = 0; i <= editor.Length; i++)
+        {
+            editor.MoveCaretTo(i);
+            if (TryGetLabelCaretX(out float cx))
+            {
+                float d = MathF.Abs(cx - x);
+                if (d < bestDistance)
+                {
+                    bestDistance = d;
+                    best = i;
+                }
+            }
+        }
+
+        editor.MoveCaretTo(saved);
+        return best;
+    }
+
+    private bool TryGetLabelCaretX(out float x)
+    {
+        x = 0f;
+        if (textComponent == null || !TryGetCaretGeometry(out float caretX, out _, out _, out float y, out _))
+        {
+            return false;
+        }
+
+        Matrix4x4 toLabel = Transform.LocalToWorld * textComponent.Transform.WorldToLocal;
+        x = Vector2.Transform(new Vector2(caretX, y), toLabel).X;
         return true;
     }
 

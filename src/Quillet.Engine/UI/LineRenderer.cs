@@ -39,6 +39,7 @@ public sealed class LineRenderer : Graphic
     {
         base.Awake();
         RaycastTarget = false;
+        Color = Theme.Amber.WithAlpha(0.7f); // the word trace's look unless set
     }
 
     public void SetPositions(IEnumerable<Vector2> positions)

@@ -4,8 +4,9 @@ namespace Quillet.Engine.UI;
 
 /// <summary>
 /// A vertical scrolling list: <see cref="Content"/> (taller than <see cref="Viewport"/>) moves
-/// with drags and the wheel, carries on a little after a flick, and never leaves its range. The
-/// position is normalised: 1 shows the top, 0 the bottom.
+/// with drags, the wheel and the Up/Down keys (while the pointer is over it and no field has the
+/// keyboard), carries on a little after a flick, and never leaves its range. The position is
+/// normalised: 1 shows the top, 0 the bottom.
 /// </summary>
 public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
@@ -113,6 +114,20 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
 
     public override void Update()
     {
+        if (Host.Events.Focused == null && IsHovered())
+        {
+            if (Input.GetKeyRepeat(Key.Down))
+            {
+                velocity = 0f;
+                SetOffset(offset + ScrollSensitivity);
+            }
+            else if (Input.GetKeyRepeat(Key.Up))
+            {
+                velocity = 0f;
+                SetOffset(offset - ScrollSensitivity);
+            }
+        }
+
         float dt = Host.Clock.UnscaledDeltaTime;
         if (!dragging && velocity != 0f && dt > 0f)
         {
@@ -127,6 +142,12 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
 
         // Content may have grown or shrunk (a list rebuilt): keep the position in range.
         SetOffset(offset);
+    }
+
+    private bool IsHovered()
+    {
+        Graphic? hovered = Host.Events.Hovered;
+        return hovered != null && !hovered.IsDestroyed && hovered.Transform.IsChildOf(Transform);
     }
 
     private void SetOffset(float value)

@@ -72,6 +72,8 @@ public class AudioSourceTests
             Log.RemoveSink(sink);
         }
 
+        // Once per process: whichever silent play comes first after the reset gives it, here or in
+        // a test running beside this one.
         Assert.Single(sink.Lines, l => l == AudioOutput.SilentWarning);
     }
 

@@ -104,4 +104,23 @@ public class InputFieldTests
         Assert.False(field.IsFocused);
         Assert.Equal("abc", field.Text);
     }
+
+    [Theory]
+    [InlineData(-280f, "9" + "12345")]
+    [InlineData(280f, "12345" + "9")]
+    public void A_press_on_the_field_being_edited_moves_the_caret_to_the_pointer(float x, string expected)
+    {
+        using var scene = new WidgetScene();
+        InputField field = Build(scene, 0);
+        scene.Press(WidgetScene.Screen(0, 0));
+        scene.Release(WidgetScene.Screen(0, 0));
+        Type(scene, "12345");
+        field.Editor.MoveCaretTo(2);
+
+        scene.Press(WidgetScene.Screen(x, 0));
+        scene.Release(WidgetScene.Screen(x, 0));
+        Assert.True(field.IsFocused);
+        Type(scene, "9");
+        Assert.Equal(expected, field.Text);
+    }
 }

@@ -103,4 +103,26 @@ public class ScrollViewTests
         scene.Release(WidgetScene.Screen(0, 50));
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void Arrow_keys_scroll_the_list_under_the_pointer()
+    {
+        using var scene = new WidgetScene();
+        (ScrollView view, _, _) = Build(scene);
+        scene.Press(WidgetScene.Screen(0, 0));
+        scene.Release(WidgetScene.Screen(0, 0));
+
+        scene.Host.Input.InjectKey(Key.Down);
+        scene.Host.Step();
+        scene.Host.Input.InjectKey(Key.Down);
+        scene.Host.Step();
+        Assert.Equal(2 * view.ScrollSensitivity, view.ContentOffset, 2);
+        for (int i = 0; i < 10; i++)
+        {
+            scene.Host.Input.InjectKey(Key.Up);
+            scene.Host.Step();
+        }
+
+        Assert.Equal(1f, view.VerticalNormalizedPosition);
+    }
 }
