@@ -39,7 +39,7 @@ public sealed class ComponentsGallerySection : IGallerySection
         BuildList(pages[2], area);
         var refreshStats = BuildStats(pages[3]);
 
-        tabRow.Setup(new Vector2(1f, 0f), new Vector2(1f, 0.8f));
+        tabRow.Setup(new Vec2(1f, 0f), new Vec2(1f, 0.8f));
         tabRow.SetTextColours(Theme.Ink, Theme.TextOnDark);
         void ShowTab(int index)
         {
@@ -137,7 +137,7 @@ public sealed class ComponentsGallerySection : IGallerySection
 
         Caption(page, "ButtonGroup", new Vector2(0f, -290f));
         var group = ComponentBuilder.ButtonGroupRow(page, "Times", new Vector2(0f, -380f), new Vector2(210f, 110f), 20f, "1 min", "2 min", "3 min", "4 min");
-        group.Setup(new Vector2(1f, 0f), null);
+        group.Setup(new Vec2(1f, 0f), null);
         group.SetTextColours(Theme.Ink, Theme.TextOnDark);
         group.SwitchToButton(1, null);
         group.ToggleInteractivity(3, false);
@@ -251,6 +251,15 @@ public sealed class ComponentsGallerySection : IGallerySection
         foreach (var card in cards)
         {
             var item = InfoCard.Create(holder, card.Id, card.Id, card.Header, card.Body, new Vector2(720f, 760f), card.Accent);
+            for (var d = 0; d < 3; d++)
+            {
+                var die = UIFactory.Panel(item.SceneObject, "Die" + d, new Vector2(-190f + (d * 190f), -200f), new Vector2(160f, 160f), card.Accent, 160f * 0.18f);
+                die.ShadowColor = card.Accent.Shade(0.6f);
+                die.ShadowOffset = new Vector2(0f, -12f);
+                die.RaycastTarget = false;
+                UIFactory.Text(die.SceneObject, "Letter", "QLT"[d].ToString(), Vector2.Zero, new Vector2(160f, 160f), 100f, Theme.Ink, Theme.DisplayFont);
+            }
+
             item.SceneObject.SetActive(false);
             items.Add(item);
         }

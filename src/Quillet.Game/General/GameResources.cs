@@ -12,7 +12,7 @@ public sealed class GameResources : Component
     public const string Tag = "resources";
 
     /// <summary>Builds a dialog box under the given parent (set by the scene that has dialogs).</summary>
-    public Func<SceneObject, SceneObject>? dialogBoxTemplate;
+    public Func<SceneObject, SceneObject>? dialogBoxTemplate = ComponentBuilder.DialogBoxTemplate;
 
     public AudioClip victory_02 = SoundLibrary.Get(ClipNames.Victory02);
     public AudioClip ticking_down = SoundLibrary.Get(ClipNames.TickingDown);

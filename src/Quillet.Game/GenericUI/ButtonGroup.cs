@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillet.Core;
 using Quillet.Engine;
 using Quillet.Engine.UI;
 
@@ -23,10 +24,10 @@ public sealed class ButtonGroup : Component
     public float disabledAlpha = 0.25f;
 
     /// <summary>Sets the group up; absent alphas (selected, others) take the defaults.</summary>
-    public void Setup(Vector2? imageAlphas = null, Vector2? textAlphas = null)
+    public void Setup(Vec2? imageAlphas = null, Vec2? textAlphas = null)
     {
-        this.imageAlphas = imageAlphas ?? new Vector2(0.9f, 0.5f);
-        this.textAlphas = textAlphas ?? new Vector2(1f, 0.85f);
+        this.imageAlphas = imageAlphas?.v ?? new Vector2(0.9f, 0.5f);
+        this.textAlphas = textAlphas?.v ?? new Vector2(1f, 0.85f);
         var firstText = buttons.Count > 0 ? TextsOf(buttons[0]).FirstOrDefault() : null;
         if (firstText != null)
         {

@@ -28,6 +28,7 @@ public sealed class MultiFlipButton : Component
     public SceneObject? content2;
 
     private readonly FlipSwapQueue<int> swaps;
+    private bool showingBack;
 
     public MultiFlipButton() => swaps = new FlipSwapQueue<int>(NO_BUTTON, StartFlip, _ => RefreshMaterial());
 
@@ -165,7 +166,47 @@ public sealed class MultiFlipButton : Component
         StartTask(AnimatorFlip(animator, midCallback, Finish));
     }
 
-    public override void Update() => swaps.Update();
+    public override void Update()
+    {
+        swaps.Update();
+        ShowBackWhenTurned();
+    }
+
+    /// <summary>
+    /// Past a quarter turn the viewer sees the tile's back: plain wood without a label, as a real
+    /// tile would show, instead of the face drawn mirrored.
+    /// </summary>
+    private void ShowBackWhenTurned()
+    {
+        if (front == null)
+        {
+            return;
+        }
+
+        var back = Vector3.Transform(Vector3.UnitZ, front.Transform.LocalRotation).Z < 0f;
+        if (back == showingBack)
+        {
+            return;
+        }
+
+        showingBack = back;
+        foreach (var button in new[] { button1, button2 })
+        {
+            if (button != null)
+            {
+                button.SceneObject.GetOrAddComponent<CanvasGroup>().Alpha = back ? 0f : 1f;
+            }
+        }
+
+        if (back)
+        {
+            SetMaterial(false);
+        }
+        else
+        {
+            RefreshMaterial();
+        }
+    }
 
     private System.Collections.IEnumerator AnimatorFlip(Animator animator, Action? midCallback, Action finish)
     {
