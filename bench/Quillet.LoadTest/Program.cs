@@ -1,1 +1,34 @@
-return 0;
+using Quillet.Core;
+using Quillet.LoadTest;
+
+// Load tool for a Quillet server on this machine:
+//   dotnet run --project bench/Quillet.LoadTest -c Release -- --url http://127.0.0.1:5180 --clients 1000 --seconds 10
+// The last line is: clients=N writes/s=… reads/s=… events/s=… p99-ms=… errors=N lost=N
+LoadOptions options;
+try
+{
+    options = LoadOptions.Parse(args);
+}
+catch (Exception failure) when (failure is ArgumentException or FormatException)
+{
+    Console.Error.WriteLine(failure.Message);
+    Console.Error.WriteLine("usage: --url URL --clients N --seconds S [--hot-writes PER_SECOND]");
+    return 2;
+}
+
+Log.RemoveStandardErrorSink();
+if (options.ProbeFolder != null)
+{
+    return await DurabilityProbe.RunAsync(options.ProbeFolder);
+}
+
+ulong limit = FileLimit.Raise();
+if (limit > 0)
+{
+    Console.WriteLine("open-file limit " + limit);
+}
+
+ThreadPool.SetMinThreads(Math.Max(64, Environment.ProcessorCount * 4), 64);
+string summary = await new LoadRun(options).RunAsync();
+Console.WriteLine(summary);
+return summary.Contains(" lost=0", StringComparison.Ordinal) ? 0 : 1;

@@ -1,4 +1,51 @@
-WebApplicationBuilder builder = WebApplication.CreateBuilder(args);
-WebApplication app = builder.Build();
-app.MapGet("/health", () => Results.Ok(new { status = "ok" }));
-app.Run();
+using Quillet.Server;
+
+/// <summary>The Quillet server: one section per concern, each an AddX/MapX of its own feature.</summary>
+public static class Program
+{
+    public static void Main(string[] args) => BuildApp(args).Run();
+
+    /// <summary>The whole server; tests pass <paramref name="customize"/> to swap infrastructure.</summary>
+    public static WebApplication BuildApp(string[] args, Action<WebApplicationBuilder>? customize = null)
+    {
+        WebApplicationBuilder builder = WebApplication.CreateBuilder(args);
+        builder.Configuration.AddCommandLine(args, CommandLineSwitches.Map);
+        builder.Logging.SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Warning);
+
+        // The database: tree store, accounts and access rules.
+        builder.Services.AddCloudDatabase(builder.Configuration);
+
+        // Sign-in: id tokens; provider verifiers join through DI as ICredentialVerifier.
+        builder.Services.AddCloudAuth();
+
+        // Quillet accounts (the social provider), remote settings and the analytics sink.
+        builder.Services.AddQuilletAccounts(builder.Configuration);
+        builder.Services.AddRemoteSettings(builder.Configuration);
+        builder.Services.AddAnalyticsSink(builder.Configuration);
+
+        // Shutdown waits this long for open connections to finish their writes.
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(15));
+
+        customize?.Invoke(builder);
+        WebApplication app = builder.Build();
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
+
+        // Health.
+        app.MapCloudHealth();
+
+        // Sign-in endpoints.
+        app.MapCloudAuth();
+
+        // The database WebSocket.
+        app.MapCloudConnect();
+
+        // Accounts, settings and analytics endpoints.
+        app.MapQuilletAccounts();
+        app.MapRemoteSettings();
+        app.MapAnalyticsSink();
+
+        // Open the database now, so a bad data folder or rules file stops the start with its reason.
+        app.Services.GetRequiredService<CloudStoreHost>();
+        return app;
+    }
+}

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillet.Engine.UI;
 using Quillet.Game;
+using Theme = Quillet.Engine.UI.Theme;
 
 namespace Quillet.Engine.Tests;
 

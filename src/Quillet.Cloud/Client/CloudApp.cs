@@ -1,0 +1,183 @@
+using Quillet.Core;
+
+namespace Quillet.Cloud;
+
+/// <summary>
+/// One cloud: its sign-in and its database, embedded in the data folder or on a Quillet server.
+/// The game configures the default app once (<see cref="Configure"/>); tests create their own.
+/// </summary>
+public sealed class CloudApp : IDisposable
+{
+    public const string StoreFileName = "cloud.db";
+    public const string AccountsFileName = "cloud-accounts.db";
+
+    private static readonly object DefaultGate = new();
+
+    // One connection pool for every app in the process, as HTTP clients are meant to be used.
+    private static readonly SocketsHttpHandler SharedHttpHandler = new() { PooledConnectionLifetime = TimeSpan.FromMinutes(5), PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30) };
+    private static CloudOptions defaultOptions = new();
+    private static CloudApp? defaultApp;
+
+    private readonly List<IDisposable> owned;
+
+    private CloudApp(CloudOptions options, CloudAuth auth, CloudDatabase database, List<IDisposable> owned)
+    {
+        Options = options;
+        Auth = auth;
+        Database = database;
+        this.owned = owned;
+    }
+
+    /// <summary>The game's app, created on first use from the configured options.</summary>
+    public static CloudApp DefaultInstance
+    {
+        get
+        {
+            lock (DefaultGate)
+            {
+                return defaultApp ??= Create(defaultOptions);
+            }
+        }
+    }
+
+    public CloudOptions Options { get; }
+
+    public CloudAuth Auth { get; }
+
+    public CloudDatabase Database { get; }
+
+    /// <summary>Sets the options of the default app, closing the previous default app if one was open.</summary>
+    public static void Configure(CloudOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        CloudApp? previous;
+        lock (DefaultGate)
+        {
+            previous = defaultApp;
+            defaultApp = null;
+            defaultOptions = options;
+        }
+
+        previous?.Dispose();
+    }
+
+    /// <summary>Opens the default app and reports whether the cloud can be used, with the reason logged when not.</summary>
+    public static Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.Run(() =>
+    {
+        try
+        {
+            _ = DefaultInstance;
+            return DependencyStatus.Available;
+        }
+        catch (CloudException failure) when (failure.Code == CloudErrorCode.BadRequest)
+        {
+            Log.Error("The cloud settings are not valid: " + failure.Detail);
+            return DependencyStatus.UnavailableInvalidSettings;
+        }
+        catch (CloudException failure)
+        {
+            Log.Error("The cloud cannot start: " + failure.Detail);
+            return DependencyStatus.UnavailableStorage;
+        }
+        catch (Exception failure)
+        {
+            Log.Error("The cloud cannot start: " + failure.Message);
+            return DependencyStatus.UnavailableOther;
+        }
+    });
+
+    /// <summary>A new, independent app (the default app is made the same way).</summary>
+    public static CloudApp Create(CloudOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        string folder = string.IsNullOrWhiteSpace(options.DataFolder) ? DataPaths.DataFolder : Path.GetFullPath(options.DataFolder);
+        Directory.CreateDirectory(folder);
+        return options.IsRemote ? CreateRemote(options, folder) : CreateEmbedded(options, folder);
+    }
+
+    public void Dispose()
+    {
+        Database.Dispose();
+        for (int i = owned.Count - 1; i >= 0; i--)
+        {
+            owned[i].Dispose();
+        }
+    }
+
+    internal static CloudApp EnsureDefault(string? url)
+    {
+        string? wanted = string.IsNullOrWhiteSpace(url) ? null : url.Trim();
+        lock (DefaultGate)
+        {
+            string? configured = string.IsNullOrWhiteSpace(defaultOptions.DatabaseUrl) ? null : defaultOptions.DatabaseUrl.Trim();
+            if (wanted != configured)
+            {
+                if (defaultApp != null)
+                {
+                    throw new CloudException(CloudErrorCode.BadRequest, $"the cloud already uses {configured ?? "the embedded store"}; choose the database URL before first use");
+                }
+
+                CloudOptions changed = new()
+                {
+                    DatabaseUrl = wanted,
+                    DataFolder = defaultOptions.DataFolder,
+                    OperationTimeout = defaultOptions.OperationTimeout,
+                    ServiceKey = defaultOptions.ServiceKey,
+                };
+                foreach (ICredentialVerifier verifier in defaultOptions.Verifiers)
+                {
+                    changed.Verifiers.Add(verifier);
+                }
+
+                defaultOptions = changed;
+            }
+
+            return defaultApp ??= Create(defaultOptions);
+        }
+    }
+
+    private static CloudApp CreateEmbedded(CloudOptions options, string folder)
+    {
+        List<IDisposable> owned = [];
+        try
+        {
+            owned.Add(DataFolderLock.Acquire(Path.Combine(folder, "cloud.lock")));
+            AccountStore accounts = new(Path.Combine(folder, AccountsFileName));
+            owned.Add(accounts);
+            TreeStore store;
+            try
+            {
+                store = TreeStore.OpenSqlite(Path.Combine(folder, StoreFileName));
+            }
+            catch (Exception failure) when (failure is not CloudException)
+            {
+                throw new CloudException(CloudErrorCode.Unavailable, "the embedded database could not be opened: " + failure.Message, failure);
+            }
+
+            CloudAuth auth = new(new EmbeddedAuthBackend(new AuthService(accounts, options.Verifiers)), Path.Combine(folder, "cloud-session.json"));
+            CloudDatabase database = new(new EmbeddedTransport(store), null);
+            Log.Info("Cloud: embedded database in " + folder);
+            return new CloudApp(options, auth, database, owned);
+        }
+        catch
+        {
+            foreach (IDisposable item in owned)
+            {
+                item.Dispose();
+            }
+
+            throw;
+        }
+    }
+
+    private static CloudApp CreateRemote(CloudOptions options, string folder)
+    {
+        ServerAddress address = ServerAddress.Parse(options.DatabaseUrl!);
+        HttpClient http = new(SharedHttpHandler, disposeHandler: false) { BaseAddress = address.HttpBase, Timeout = options.OperationTimeout };
+        string sessionPath = Path.Combine(folder, "cloud-session-" + address.FileTag + ".json");
+        CloudAuth auth = new(new RemoteAuthBackend(http), sessionPath);
+        RemoteTransport transport = new(address.WebSocketUri, auth, options.OperationTimeout, options.ServiceKey);
+        Log.Info("Cloud: database on " + address.HttpBase);
+        return new CloudApp(options, auth, new CloudDatabase(transport, options.DatabaseUrl), [http]);
+    }
+}

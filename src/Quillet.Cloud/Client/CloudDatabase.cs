@@ -1,0 +1,197 @@
+using Quillet.Core;
+
+namespace Quillet.Cloud;
+
+/// <summary>The realtime tree database of a <see cref="CloudApp"/>: embedded or on a Quillet server.</summary>
+public sealed class CloudDatabase : IDisposable
+{
+    public const int MaxTransactionRuns = 25;
+
+    private readonly IDatabaseTransport transport;
+    private readonly object listenersGate = new();
+    private readonly Dictionary<ListenerKey, List<IDisposable>> listeners = [];
+
+    internal CloudDatabase(IDatabaseTransport transport, string? url)
+    {
+        this.transport = transport;
+        Url = url;
+    }
+
+    /// <summary>The database of the default app.</summary>
+    public static CloudDatabase DefaultInstance => CloudApp.DefaultInstance.Database;
+
+    /// <summary>The server URL, or null for the embedded store.</summary>
+    public string? Url { get; }
+
+    public IDatabaseTransport Transport => transport;
+
+    /// <summary>
+    /// The default app's database, first making sure the app uses <paramref name="url"/> (empty means
+    /// embedded). Call it before anything else touches the cloud; later calls must name the same URL.
+    /// </summary>
+    public static CloudDatabase GetInstance(string? url) => CloudApp.EnsureDefault(url).Database;
+
+    public DatabaseReference GetReference(string path = "") => new(this, CloudPath.Parse(path));
+
+    public DatabaseReference RootReference => GetReference();
+
+    public void Dispose()
+    {
+        lock (listenersGate)
+        {
+            foreach (IDisposable listener in listeners.Values.SelectMany(l => l))
+            {
+                listener.Dispose();
+            }
+
+            listeners.Clear();
+        }
+
+        transport.Dispose();
+    }
+
+    internal Task<DataSnapshot> GetAsync(string[] path, QuerySpec spec) =>
+        Fault(async () =>
+        {
+            object? value = await transport.GetAsync(path, spec).ConfigureAwait(false);
+            return new DataSnapshot(KeyOf(path), value, spec);
+        });
+
+    internal Task SetAsync(string[] path, object? value) =>
+        Fault(async () =>
+        {
+            object? canonical = TreeValue.Normalize(value, CloudPath.MaxDepth - path.Length);
+            await transport.SetAsync(path, canonical).ConfigureAwait(false);
+            return true;
+        });
+
+    internal Task UpdateAsync(string[] path, IDictionary<string, object> update) =>
+        Fault(async () =>
+        {
+            ArgumentNullException.ThrowIfNull(update);
+            List<KeyValuePair<string[], object?>> children = new(update.Count);
+            foreach (KeyValuePair<string, object> entry in update)
+            {
+                string[] relative = CloudPath.Parse(entry.Key);
+                if (relative.Length == 0)
+                {
+                    throw new CloudException(CloudErrorCode.InvalidPath, "an update names children by non-empty relative paths");
+                }
+
+                children.Add(new(relative, TreeValue.Normalize(entry.Value, CloudPath.MaxDepth - path.Length - relative.Length)));
+            }
+
+            await transport.UpdateAsync(path, children).ConfigureAwait(false);
+            return true;
+        });
+
+    internal Task<DataSnapshot> RunTransactionAsync(string[] path, Func<MutableData, TransactionResult> handler) =>
+        Fault(async () =>
+        {
+            ArgumentNullException.ThrowIfNull(handler);
+            object? seen = transport.TryGetCached(path, out object? cached) ? cached : null;
+            for (int run = 1; run <= MaxTransactionRuns; run++)
+            {
+                TransactionResult result = handler(new MutableData(KeyOf(path), seen));
+                if (result is null || !result.IsSuccess || result.Data is null)
+                {
+                    throw new CloudException(CloudErrorCode.Aborted, $"the transaction at /{CloudPath.Join(path)} was aborted by its handler");
+                }
+
+                object? next = TreeValue.Normalize(result.Data.Value, CloudPath.MaxDepth - path.Length);
+                CasOutcome outcome = await transport.CompareAndSetAsync(path, seen, next).ConfigureAwait(false);
+                if (outcome.Committed)
+                {
+                    return new DataSnapshot(KeyOf(path), next, QuerySpec.Plain);
+                }
+
+                seen = outcome.Current;
+            }
+
+            throw new CloudException(CloudErrorCode.Conflict, $"the transaction at /{CloudPath.Join(path)} gave up after {MaxTransactionRuns} runs because other writers kept changing the node");
+        });
+
+    internal void AddListener(string[] path, QuerySpec spec, Query source, EventHandler<ValueChangedEventArgs> handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        SerialDispatcher dispatcher = new();
+        string? key = KeyOf(path);
+        ListenerKey listenerKey = new(CloudPath.Join(path), spec, handler);
+        Registration registration = new();
+        lock (listenersGate)
+        {
+            if (!listeners.TryGetValue(listenerKey, out List<IDisposable>? list))
+            {
+                list = [];
+                listeners[listenerKey] = list;
+            }
+
+            list.Add(registration);
+        }
+
+        registration.Inner = transport.Listen(
+            path,
+            spec,
+            value => dispatcher.Post(() =>
+            {
+                if (registration.Active)
+                {
+                    handler(source, new ValueChangedEventArgs(new DataSnapshot(key, value, spec), null));
+                }
+            }),
+            error => dispatcher.Post(() =>
+            {
+                if (registration.Active)
+                {
+                    Log.Warning($"Listener at /{CloudPath.Join(path)} stopped: {error.Message}");
+                    handler(source, new ValueChangedEventArgs(null, new DatabaseError(error.Code, error.Message)));
+                }
+            }));
+        if (!registration.Active)
+        {
+            registration.Inner.Dispose();
+        }
+    }
+
+    internal void RemoveListener(string[] path, QuerySpec spec, EventHandler<ValueChangedEventArgs> handler)
+    {
+        IDisposable? registration = null;
+        lock (listenersGate)
+        {
+            ListenerKey listenerKey = new(CloudPath.Join(path), spec, handler);
+            if (listeners.TryGetValue(listenerKey, out List<IDisposable>? list) && list.Count > 0)
+            {
+                registration = list[^1];
+                list.RemoveAt(list.Count - 1);
+                if (list.Count == 0)
+                {
+                    listeners.Remove(listenerKey);
+                }
+            }
+        }
+
+        registration?.Dispose();
+    }
+
+    private static string? KeyOf(string[] path) => path.Length == 0 ? null : path[^1];
+
+    // Every task ends on a worker thread, and argument errors fault the task instead of throwing at the caller.
+    private static Task<T> Fault<T>(Func<Task<T>> work) => Task.Run(work);
+
+    private readonly record struct ListenerKey(string Path, QuerySpec Spec, Delegate Handler);
+
+    private sealed class Registration : IDisposable
+    {
+        private volatile bool active = true;
+
+        public IDisposable? Inner { get; set; }
+
+        public bool Active => active;
+
+        public void Dispose()
+        {
+            active = false;
+            Inner?.Dispose();
+        }
+    }
+}

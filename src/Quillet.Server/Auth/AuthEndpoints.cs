@@ -1,0 +1,56 @@
+using Microsoft.AspNetCore.Http.HttpResults;
+using Quillet.Cloud;
+using Quillet.Core;
+
+namespace Quillet.Server;
+
+/// <summary>The /v1/auth endpoints: every answer carries the user id, a fresh id token and the refresh token.</summary>
+public static class AuthEndpoints
+{
+    public static IServiceCollection AddCloudAuth(this IServiceCollection services) => services.AddSingleton<TokenSigner>();
+
+    public static IEndpointRouteBuilder MapCloudAuth(this IEndpointRouteBuilder app)
+    {
+        RouteGroupBuilder auth = app.MapGroup("/v1/auth");
+        auth.MapPost("/anonymous", (CloudStoreHost host, TokenSigner signer) => Answer(signer, () => Task.FromResult(host.Auth.CreateGuest())));
+        auth.MapPost("/refresh", (AuthRequests.Refresh body, CloudStoreHost host, TokenSigner signer) =>
+            Answer(signer, () => Task.FromResult(host.Auth.Refresh(Required(body.RefreshToken, "refreshToken")))));
+        auth.MapPost("/credential", (AuthRequests.CredentialSignIn body, CloudStoreHost host, TokenSigner signer, CancellationToken cancel) =>
+            Answer(signer, () => host.Auth.SignInWithCredentialAsync(
+                new Credential(Required(body.ProviderId, "providerId"), Required(body.Token, "token"), body.RawNonce, body.AuthorizationCode),
+                body.GuestRefreshToken,
+                cancel)));
+        auth.MapPost("/prove", (AuthRequests.Prove body, CloudStoreHost host, TokenSigner signer) =>
+            Answer(signer, () => Task.FromResult(host.Auth.Prove(Required(body.RefreshToken, "refreshToken"), Required(body.OtherRefreshToken, "otherRefreshToken")))));
+        return app;
+    }
+
+    private static string Required(string? value, string name) =>
+        string.IsNullOrEmpty(value) ? throw new CloudException(CloudErrorCode.BadRequest, $"\"{name}\" is required") : value;
+
+    private static async Task<Results<Ok<SessionAnswer>, JsonHttpResult<ErrorAnswer>>> Answer(TokenSigner signer, Func<Task<AuthSession>> work)
+    {
+        try
+        {
+            AuthSession session = await work().ConfigureAwait(false);
+            return TypedResults.Ok(new SessionAnswer(session.Uid, session.Provider, signer.Issue(session), session.RefreshToken, (long)signer.Lifetime.TotalSeconds, [.. session.Owned]));
+        }
+        catch (CloudException refused)
+        {
+            int status = refused.Code switch
+            {
+                CloudErrorCode.Unauthenticated => StatusCodes.Status401Unauthorized,
+                CloudErrorCode.PermissionDenied => StatusCodes.Status403Forbidden,
+                CloudErrorCode.Conflict => StatusCodes.Status409Conflict,
+                CloudErrorCode.BadRequest => StatusCodes.Status400BadRequest,
+                _ => StatusCodes.Status503ServiceUnavailable,
+            };
+            Log.Warning("Sign-in refused: " + refused.Message);
+            return TypedResults.Json(new ErrorAnswer(refused.Code, refused.Detail), statusCode: status);
+        }
+    }
+
+    public sealed record SessionAnswer(string Uid, string Provider, string IdToken, string RefreshToken, long ExpiresIn, string[] Owned);
+
+    public sealed record ErrorAnswer(string Error, string Message);
+}

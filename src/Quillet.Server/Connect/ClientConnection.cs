@@ -1,0 +1,477 @@
+using System.Buffers;
+using System.Net.WebSockets;
+using System.Text;
+using System.Text.Json;
+using System.Threading.Channels;
+using Quillet.Cloud;
+using Quillet.Core;
+
+namespace Quillet.Server;
+
+/// <summary>
+/// One client's WebSocket. Requests are taken in order (so a sign-in change applies to what follows)
+/// without waiting for earlier writes to commit; answers go out as commits finish. Every message is
+/// checked before it reaches the store, and a bad one gets an error answer while the connection stays.
+/// </summary>
+public sealed class ClientConnection
+{
+    private readonly WebSocket socket;
+    private readonly CloudStoreHost host;
+    private readonly TokenSigner signer;
+    private readonly CloudServerOptions options;
+    private readonly RequestRateLimiter limiter;
+    private readonly Channel<byte[]> outbox;
+    private readonly Dictionary<long, StoreSubscription> subscriptions = [];
+    private readonly object subscriptionsGate = new();
+    private readonly CancellationTokenSource closing = new();
+    private bool authenticated;
+    private RuleAuth? auth;
+    private DateTimeOffset authExpires = DateTimeOffset.MaxValue;
+    private WriteAuthorizer? writer;
+
+    public ClientConnection(WebSocket socket, CloudStoreHost host, TokenSigner signer, CloudServerOptions options)
+    {
+        this.socket = socket;
+        this.host = host;
+        this.signer = signer;
+        this.options = options;
+        limiter = new RequestRateLimiter(options.RequestsPerSecond, options.RequestBurst);
+        outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(Math.Max(16, options.MaxQueuedMessages)) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
+    }
+
+    public async Task RunAsync(CancellationToken stopping)
+    {
+        using CancellationTokenSource linked = CancellationTokenSource.CreateLinkedTokenSource(stopping, closing.Token);
+        Task sending = SendLoopAsync(linked.Token);
+        try
+        {
+            await ReceiveLoopAsync(linked.Token).ConfigureAwait(false);
+        }
+        catch (Exception failure) when (failure is WebSocketException or OperationCanceledException)
+        {
+        }
+        finally
+        {
+            lock (subscriptionsGate)
+            {
+                foreach (StoreSubscription subscription in subscriptions.Values)
+                {
+                    subscription.Dispose();
+                }
+
+                subscriptions.Clear();
+            }
+
+            outbox.Writer.TryComplete();
+            await sending.ConfigureAwait(false);
+            await CloseAsync(stopping.IsCancellationRequested ? "server shutting down" : "bye").ConfigureAwait(false);
+            closing.Dispose();
+        }
+    }
+
+    private async Task ReceiveLoopAsync(CancellationToken cancel)
+    {
+        ArrayBufferWriter<byte> buffer = new(4096);
+        while (socket.State == WebSocketState.Open && !cancel.IsCancellationRequested)
+        {
+            buffer.Clear();
+            bool oversize = false;
+            ValueWebSocketReceiveResult result;
+            do
+            {
+                Memory<byte> space = oversize ? new byte[8192] : buffer.GetMemory(8192);
+                result = await socket.ReceiveAsync(space, cancel).ConfigureAwait(false);
+                if (result.MessageType == WebSocketMessageType.Close)
+                {
+                    return;
+                }
+
+                if (!oversize)
+                {
+                    buffer.Advance(result.Count);
+                    if (buffer.WrittenCount > options.MaxMessageBytes)
+                    {
+                        // Read the rest away so the stream stays in step, then refuse the whole message.
+                        oversize = true;
+                    }
+                }
+            }
+            while (!result.EndOfMessage);
+
+            if (oversize)
+            {
+                Error(null, CloudErrorCode.TooLarge, $"the message is larger than {options.MaxMessageBytes} bytes");
+                continue;
+            }
+
+            if (!limiter.TryTake())
+            {
+                if (limiter.RefusedInARow >= options.FloodLimit)
+                {
+                    Log.Warning("Cloud server: closing a connection that keeps flooding");
+                    await CloseAsync("flooding", WebSocketCloseStatus.PolicyViolation).ConfigureAwait(false);
+                    return;
+                }
+
+                Error(PeekId(buffer.WrittenMemory), CloudErrorCode.RateLimited, "too many requests; slow down");
+                continue;
+            }
+
+            Handle(buffer.WrittenMemory);
+        }
+    }
+
+    private static long? PeekId(ReadOnlyMemory<byte> message)
+    {
+        try
+        {
+            using JsonDocument document = JsonDocument.Parse(message);
+            return document.RootElement.ValueKind == JsonValueKind.Object && document.RootElement.TryGetProperty("id", out JsonElement id) && id.TryGetInt64(out long value) ? value : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private void Handle(ReadOnlyMemory<byte> message)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(message, new JsonDocumentOptions { MaxDepth = CloudPath.MaxDepth + 8 });
+        }
+        catch (JsonException failure)
+        {
+            Error(null, CloudErrorCode.BadRequest, "the message is not valid JSON: " + failure.Message);
+            return;
+        }
+
+        using (document)
+        {
+            JsonElement request = document.RootElement;
+            long? id = null;
+            try
+            {
+                if (request.ValueKind != JsonValueKind.Object || !request.TryGetProperty("id", out JsonElement idElement) || !idElement.TryGetInt64(out long value))
+                {
+                    throw new CloudException(CloudErrorCode.BadRequest, "a request is a JSON object with a numeric \"id\"");
+                }
+
+                id = value;
+                string op = request.TryGetProperty("op", out JsonElement opElement) && opElement.ValueKind == JsonValueKind.String ? opElement.GetString()! : "";
+                Dispatch(value, op, request);
+            }
+            catch (CloudException refused)
+            {
+                Error(id, refused.Code, refused.Detail);
+            }
+            catch (Exception failure) when (failure is InvalidOperationException or FormatException or KeyNotFoundException)
+            {
+                Error(id, CloudErrorCode.BadRequest, "the request is malformed: " + failure.Message);
+            }
+        }
+    }
+
+    private void Dispatch(long id, string op, JsonElement request)
+    {
+        if (op == WireFormat.OpAuth)
+        {
+            Authenticate(id, request);
+            return;
+        }
+
+        if (!authenticated)
+        {
+            throw new CloudException(CloudErrorCode.Unauthenticated, "the first message must be \"auth\"");
+        }
+
+        if (authExpires <= new DateTimeOffset(Clock.Current.UtcNow))
+        {
+            throw new CloudException(CloudErrorCode.Unauthenticated, "the id token has expired; refresh it and send \"auth\" again");
+        }
+
+        switch (op)
+        {
+            case WireFormat.OpGet:
+                {
+                    string[] path = ReadPath(request);
+                    QuerySpec query = WireFormat.ReadQuery(request);
+                    RequireRead(path);
+                    Answer(id, host.Store.Read(path, query));
+                    break;
+                }
+
+            case WireFormat.OpSet:
+                {
+                    string[] path = ReadPath(request);
+                    object? value = ReadValue(request, path.Length);
+                    AnswerWhenCommitted(id, host.Store.SetAsync(path, value, writer));
+                    break;
+                }
+
+            case WireFormat.OpUpdate:
+                {
+                    string[] path = ReadPath(request);
+                    if (!request.TryGetProperty("value", out JsonElement map) || map.ValueKind != JsonValueKind.Object)
+                    {
+                        throw new CloudException(CloudErrorCode.BadRequest, "\"update\" needs a \"value\" object of relative paths");
+                    }
+
+                    List<KeyValuePair<string[], object?>> children = [];
+                    foreach (JsonProperty child in map.EnumerateObject())
+                    {
+                        string[] relative = CloudPath.Parse(child.Name);
+                        if (relative.Length == 0)
+                        {
+                            throw new CloudException(CloudErrorCode.InvalidPath, "an update names children by non-empty relative paths");
+                        }
+
+                        children.Add(new(relative, TreeValue.FromJson(child.Value, CloudPath.MaxDepth - path.Length - relative.Length)));
+                    }
+
+                    AnswerWhenCommitted(id, host.Store.UpdateAsync(path, children, writer));
+                    break;
+                }
+
+            case WireFormat.OpCas:
+                {
+                    string[] path = ReadPath(request);
+                    string hash = request.TryGetProperty("hash", out JsonElement h) && h.ValueKind == JsonValueKind.String ? h.GetString()! : throw new CloudException(CloudErrorCode.BadRequest, "\"cas\" needs the \"hash\" of the value it saw");
+                    object? value = ReadValue(request, path.Length);
+                    Task<CasOutcome> outcome = host.Store.CompareAndSetAsync(path, current => TreeValue.Hash(current) == hash, value, writer);
+                    _ = AnswerCasAsync(id, path, outcome);
+                    break;
+                }
+
+            case WireFormat.OpSubscribe:
+                Subscribe(id, ReadPath(request), WireFormat.ReadQuery(request));
+                break;
+
+            case WireFormat.OpUnsubscribe:
+                {
+                    long sub = request.TryGetProperty("sub", out JsonElement s) && s.TryGetInt64(out long value) ? value : throw new CloudException(CloudErrorCode.BadRequest, "\"unsub\" needs the \"sub\" id");
+                    StoreSubscription? subscription;
+                    lock (subscriptionsGate)
+                    {
+                        subscriptions.Remove(sub, out subscription);
+                    }
+
+                    subscription?.Dispose();
+                    Answer(id, null);
+                    break;
+                }
+
+            default:
+                throw new CloudException(CloudErrorCode.BadRequest, op.Length == 0 ? "the request has no \"op\"" : $"unknown op \"{Shorten(op)}\"");
+        }
+    }
+
+    private void Authenticate(long id, JsonElement request)
+    {
+        if (request.TryGetProperty("service", out JsonElement service) && service.ValueKind == JsonValueKind.String)
+        {
+            string offered = service.GetString()!;
+            string? expected = options.ServiceKey;
+            if (string.IsNullOrEmpty(expected) || !System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(offered), Encoding.UTF8.GetBytes(expected)))
+            {
+                throw new CloudException(CloudErrorCode.Unauthenticated, "the service credential is not valid");
+            }
+
+            SetAuth(RuleAuth.Service, DateTimeOffset.MaxValue);
+        }
+        else if (request.TryGetProperty("token", out JsonElement token) && token.ValueKind == JsonValueKind.String)
+        {
+            (RuleAuth user, DateTimeOffset expires) = signer.Validate(token.GetString()!);
+            SetAuth(user, expires);
+        }
+        else
+        {
+            SetAuth(null, DateTimeOffset.MaxValue);
+        }
+
+        Answer(id, auth?.Uid);
+    }
+
+    private void SetAuth(RuleAuth? user, DateTimeOffset expires)
+    {
+        auth = user;
+        authExpires = expires;
+        writer = host.Rules.WriterFor(user);
+        authenticated = true;
+    }
+
+    private void Subscribe(long id, string[] path, QuerySpec query)
+    {
+        RequireRead(path);
+        lock (subscriptionsGate)
+        {
+            if (subscriptions.ContainsKey(id))
+            {
+                throw new CloudException(CloudErrorCode.BadRequest, $"listener {id} already exists");
+            }
+        }
+
+        // The answer goes out before the first event, which the store queues to its dispatcher.
+        Answer(id, null);
+        byte[] prefix = Encoding.UTF8.GetBytes("{\"ev\":" + id + ",\"value\":");
+        StoreSubscription subscription = host.Store.Subscribe(path, query, value =>
+        {
+            byte[] json = EventJsonCache.Get(value);
+            byte[] message = new byte[prefix.Length + json.Length + 1];
+            prefix.CopyTo(message, 0);
+            json.CopyTo(message, prefix.Length);
+            message[^1] = (byte)'}';
+            Send(message);
+        });
+        lock (subscriptionsGate)
+        {
+            subscriptions[id] = subscription;
+        }
+    }
+
+    private void RequireRead(string[] path)
+    {
+        if (!host.Rules.CanRead(auth, path, host.Store.ReadRoot()))
+        {
+            throw new CloudException(CloudErrorCode.PermissionDenied, $"no read access to /{CloudPath.Join(path)}");
+        }
+    }
+
+    private static string[] ReadPath(JsonElement request)
+    {
+        if (!request.TryGetProperty("path", out JsonElement path) || path.ValueKind != JsonValueKind.String)
+        {
+            throw new CloudException(CloudErrorCode.BadRequest, "the request needs a \"path\" text");
+        }
+
+        return CloudPath.Parse(path.GetString());
+    }
+
+    private static object? ReadValue(JsonElement request, int depth)
+    {
+        if (!request.TryGetProperty("value", out JsonElement value))
+        {
+            throw new CloudException(CloudErrorCode.BadRequest, "the request needs a \"value\" (null removes)");
+        }
+
+        return TreeValue.FromJson(value, CloudPath.MaxDepth - depth);
+    }
+
+    private async void AnswerWhenCommitted(long id, Task commit)
+    {
+        try
+        {
+            await commit.ConfigureAwait(false);
+            Answer(id, null);
+        }
+        catch (Exception failed)
+        {
+            Error(id, failed is CloudException cloud ? cloud.Code : CloudErrorCode.Internal, failed is CloudException c ? c.Detail : failed.Message);
+        }
+    }
+
+    private async Task AnswerCasAsync(long id, string[] path, Task<CasOutcome> outcome)
+    {
+        try
+        {
+            CasOutcome result = await outcome.ConfigureAwait(false);
+            if (result.Committed)
+            {
+                Send(WireFormat.Build(w =>
+                {
+                    w.WriteNumber("id", id);
+                    w.WriteBoolean("ok", true);
+                    w.WriteBoolean("committed", true);
+                }));
+                return;
+            }
+
+            RequireRead(path);
+            Send(WireFormat.Build(w =>
+            {
+                w.WriteNumber("id", id);
+                w.WriteBoolean("ok", true);
+                w.WriteBoolean("committed", false);
+                w.WritePropertyName("value");
+                TreeValue.WriteJson(w, result.Current);
+            }));
+        }
+        catch (Exception failed)
+        {
+            Error(id, failed is CloudException cloud ? cloud.Code : CloudErrorCode.Internal, failed is CloudException c ? c.Detail : failed.Message);
+        }
+    }
+
+    private void Answer(long id, object? value) =>
+        Send(WireFormat.Build(w =>
+        {
+            w.WriteNumber("id", id);
+            w.WriteBoolean("ok", true);
+            w.WritePropertyName("value");
+            TreeValue.WriteJson(w, value);
+        }));
+
+    private void Error(long? id, string code, string message) =>
+        Send(WireFormat.Build(w =>
+        {
+            if (id is long value)
+            {
+                w.WriteNumber("id", value);
+            }
+            else
+            {
+                w.WriteNull("id");
+            }
+
+            w.WriteString("error", code);
+            w.WriteString("message", message);
+        }));
+
+    private void Send(byte[] message)
+    {
+        if (!outbox.Writer.TryWrite(message))
+        {
+            // A client that does not read what it asked for would make the server hold it all.
+            try
+            {
+                closing.Cancel();
+            }
+            catch (ObjectDisposedException)
+            {
+            }
+        }
+    }
+
+    private async Task SendLoopAsync(CancellationToken cancel)
+    {
+        try
+        {
+            await foreach (byte[] message in outbox.Reader.ReadAllAsync(cancel).ConfigureAwait(false))
+            {
+                await socket.SendAsync(message, WebSocketMessageType.Text, true, cancel).ConfigureAwait(false);
+            }
+        }
+        catch (Exception failure) when (failure is WebSocketException or OperationCanceledException or ObjectDisposedException)
+        {
+            socket.Abort();
+        }
+    }
+
+    private async Task CloseAsync(string reason, WebSocketCloseStatus status = WebSocketCloseStatus.NormalClosure)
+    {
+        try
+        {
+            if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+            {
+                using CancellationTokenSource timeout = new(TimeSpan.FromSeconds(2));
+                await socket.CloseOutputAsync(status, reason, timeout.Token).ConfigureAwait(false);
+            }
+        }
+        catch (Exception failure) when (failure is WebSocketException or OperationCanceledException or ObjectDisposedException)
+        {
+        }
+    }
+
+    private static string Shorten(string text) => text.Length > 40 ? text[..40] + "…" : text;
+}

@@ -1,0 +1,35 @@
+namespace Quillet.Server;
+
+/// <summary>Settings of the cloud server, bound to the "Cloud" section (command line, environment or appsettings).</summary>
+public sealed class CloudServerOptions
+{
+    public const string Section = "Cloud";
+
+    /// <summary>Folder of the database, the accounts and a generated signing key; the per-user data folder when empty.</summary>
+    public string? DataDir { get; set; }
+
+    /// <summary>Key for signing id tokens (at least 32 characters); generated into the data folder when empty.</summary>
+    public string? SigningKey { get; set; }
+
+    /// <summary>Credential of the operator's service jobs, which the access rules do not restrict; service sign-in is off when empty.</summary>
+    public string? ServiceKey { get; set; }
+
+    /// <summary>The access rules file; the rules.json shipped next to the server when empty.</summary>
+    public string? RulesFile { get; set; }
+
+    public int IdTokenMinutes { get; set; } = 60;
+
+    /// <summary>Largest message a client may send, in bytes.</summary>
+    public int MaxMessageBytes { get; set; } = 5 << 20;
+
+    /// <summary>Requests per second each connection may make on average, and the burst it may save up.</summary>
+    public int RequestsPerSecond { get; set; } = 2000;
+
+    public int RequestBurst { get; set; } = 4000;
+
+    /// <summary>Refused requests in a row after which a flooding connection is closed.</summary>
+    public int FloodLimit { get; set; } = 2000;
+
+    /// <summary>Events and answers queued for a connection that does not read them before it is dropped.</summary>
+    public int MaxQueuedMessages { get; set; } = 50000;
+}
