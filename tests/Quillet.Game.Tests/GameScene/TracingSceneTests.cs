@@ -81,6 +81,22 @@ public sealed class TracingSceneTests : IDisposable
         Assert.Contains("Not a word.", harness.LogLines);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheTracedTextShowsOnlyWhenTheSettingAllowsIt(bool show)
+    {
+        Preferences.SetBool(PreferenceKeys.SHOW_TEXT_WHILE_WRITING, show);
+        GameController game = harness.StartGame(SceneHarness.NewChallenge(Seed));
+
+        harness.Trace(game.board!, SceneHarness.Cells("0,0 0,1 0,2"), lift: false);
+        harness.Host.StepSeconds(0.3f);
+
+        Engine.UI.TextLabel text = game.view!.showText!;
+        Assert.Equal(show, text.SceneObject.ActiveInHierarchy && text.Alpha > 0.9f);
+        Assert.Equal(show ? "ARM" : string.Empty, text.Text);
+    }
+
     [Fact]
     public void ATypedWordScoresWhatTheSolverGivesIt()
     {
