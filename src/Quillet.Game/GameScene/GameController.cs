@@ -293,7 +293,7 @@ public sealed class GameController : Controller
         view?.DisableGameButtons();
         view?.CloseMenu();
         typedWord.Clear();
-        ShowTyped();
+        view?.ShowTimeUp();
         if (board != null)
         {
             board.findingWordsDisabled = true;

@@ -172,6 +172,22 @@ public sealed class GameView : Component
     public void DisableGameButtons()
     {
         menuButton?.SetInteractivity(false);
+        // Turning the end board would turn WELL DONE on its side.
+        if (rotateButton != null)
+        {
+            rotateButton.Interactable = false;
+        }
+    }
+
+    /// <summary>Replaces the typing hint once time is up.</summary>
+    public void ShowTimeUp()
+    {
+        if (keyboardHint != null)
+        {
+            rejectTween?.Kill();
+            keyboardHint.Color = Theme.Amber;
+            keyboardHint.Text = "Time's up!";
+        }
     }
 
     /// <summary>Closes the pause menu without resuming (the game is over).</summary>
