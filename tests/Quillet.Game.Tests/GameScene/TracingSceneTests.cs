@@ -40,7 +40,7 @@ public sealed class TracingSceneTests : IDisposable
     {
         GameController game = harness.StartGame(SceneHarness.NewChallenge(Seed));
         int reported = 0;
-        Action<string, IReadOnlyList<ILetter>> scoring = game.board!.onWordFoundCallback!;
+        GameController.OnWordFoundDelegate scoring = game.board!.onWordFoundCallback!;
         game.board.onWordFoundCallback = (w, l) =>
         {
             reported++;
