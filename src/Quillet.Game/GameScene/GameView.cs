@@ -94,8 +94,8 @@ public sealed class GameView : Component
         }
     }
 
-    /// <summary>Tells the player a typed word cannot be traced on this board.</summary>
-    public void RejectTypedWord(string word)
+    /// <summary>Tells the player why a typed word scored nothing.</summary>
+    public void RejectTypedWord(string word, string reason)
     {
         if (keyboardHint == null)
         {
@@ -105,7 +105,7 @@ public sealed class GameView : Component
         TextLabel hint = keyboardHint;
         rejectTween?.Kill();
         hint.Color = Theme.MutedText;
-        hint.Text = $"{word.ToUpperInvariant()} is not on the board";
+        hint.Text = $"{word.ToUpperInvariant()} {reason}";
         rejectTween = Tweens.DelayedCall(1.6f, () => SetTypedText(string.Empty)).SetOwner(hint.SceneObject);
     }
 

@@ -112,6 +112,23 @@ public sealed class TracingSceneTests : IDisposable
         Assert.Equal(solverScore, game.score);
     }
 
+    [Theory]
+    [InlineData("zebra", "ZEBRA is not on the board")]
+    [InlineData("ai", "AI is not a word")]
+    [InlineData("arm arm", "ARM is already found")]
+    public void ATypedWordThatScoresNothingSaysWhy(string words, string hint)
+    {
+        GameController game = harness.StartGame(SceneHarness.NewChallenge(Seed));
+        foreach (string word in words.Split(' '))
+        {
+            harness.Type(word);
+            harness.Press(Key.Enter);
+        }
+
+        Assert.Equal(hint, game.view!.keyboardHint!.Text);
+        Assert.Equal(words.StartsWith("arm", StringComparison.Ordinal) ? 1 : 0, game.foundWords.Count);
+    }
+
     [Fact]
     public void ATypedWordWithoutAPathIsRejectedAndEscapeClearsTyping()
     {
