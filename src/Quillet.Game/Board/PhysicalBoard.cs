@@ -26,8 +26,8 @@ public sealed class PhysicalBoard : Component, IBoard
     public TraceLine? lineRenderer;
     public bool findingWordsDisabled;
     public bool touchingLettersDisabled;
-    public Action<string, IReadOnlyList<ILetter>>? onWordFoundCallback;
-    public Action<string>? onLetterTypedCallback;
+    public GameController.OnWordFoundDelegate? onWordFoundCallback;
+    public GameController.RetrieveStringDelegate? onLetterTypedCallback;
     public Action? onTypeEndedCallback;
     public VirtualBoard? virtualBoard;
     public WordChecker? wordChecker;
@@ -171,9 +171,9 @@ public sealed class PhysicalBoard : Component, IBoard
         touchingLettersDisabled = false;
     }
 
-    public void SetWordFoundCallback(Action<string, IReadOnlyList<ILetter>> callback) => onWordFoundCallback = callback;
+    public void SetWordFoundCallback(GameController.OnWordFoundDelegate callback) => onWordFoundCallback = callback;
 
-    public void SetLetterTypedCallback(Action<string> callback) => onLetterTypedCallback = callback;
+    public void SetLetterTypedCallback(GameController.RetrieveStringDelegate callback) => onLetterTypedCallback = callback;
 
     public void SetTypeEndedCallback(Action callback) => onTypeEndedCallback = callback;
 
