@@ -13,12 +13,29 @@ public sealed record QuerySpec(QueryOrder Order, string? ChildPath, int? LimitTo
         List<KeyValuePair<string, object>> children = new(map);
         if (Order is QueryOrder.Child or QueryOrder.Value)
         {
+            // The ordering value of each child is found once, not at every comparison.
             string[] childPath = Order == QueryOrder.Child ? CloudPath.Parse(ChildPath) : CloudPath.Root;
-            children.Sort((a, b) =>
+            object?[] keys = new object?[children.Count];
+            int[] order = new int[children.Count];
+            for (int i = 0; i < children.Count; i++)
             {
-                int byValue = TreeValue.CompareForOrder(TreeValue.At(a.Value, childPath), TreeValue.At(b.Value, childPath));
-                return byValue != 0 ? byValue : KeyComparer.Instance.Compare(a.Key, b.Key);
+                keys[i] = TreeValue.At(children[i].Value, childPath);
+                order[i] = i;
+            }
+
+            // Children arrive in key order, so equal values keep it when the index breaks the tie.
+            Array.Sort(order, (a, b) =>
+            {
+                int byValue = TreeValue.CompareForOrder(keys[a], keys[b]);
+                return byValue != 0 ? byValue : a.CompareTo(b);
             });
+            List<KeyValuePair<string, object>> sorted = new(children.Count);
+            foreach (int index in order)
+            {
+                sorted.Add(children[index]);
+            }
+
+            return sorted;
         }
 
         return children;

@@ -1,5 +1,5 @@
-using System.Collections.Concurrent;
 using System.Text;
+using System.Threading.Channels;
 using Quillet.Core;
 
 namespace Quillet.Cloud;
@@ -17,8 +17,9 @@ public sealed class TreeStore : IDisposable
     private readonly ITreeStorage storage;
     private readonly object gate = new();
     private readonly SubscriptionTrie subscriptions = new();
-    private readonly BlockingCollection<PendingWrite> writes = new();
-    private readonly BlockingCollection<Notification[]> notifications = new();
+    // Channels, not blocking collections: adding under the lock must not cost a kernel wake-up each time.
+    private readonly Channel<PendingWrite> writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<Notification[]> notifications = Channel.CreateUnbounded<Notification[]>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Thread writer;
     private readonly Thread dispatcher;
     private object? root;
@@ -152,7 +153,7 @@ public sealed class TreeStore : IDisposable
             CheckOpen();
             subscription.LastValue = query.Apply(TreeValue.At(root, path));
             subscriptions.Add(subscription);
-            notifications.Add([new Notification(subscription, subscription.LastValue)]);
+            notifications.Writer.TryWrite([new Notification(subscription, subscription.LastValue)]);
         }
 
         return subscription;
@@ -169,7 +170,7 @@ public sealed class TreeStore : IDisposable
             }
 
             PendingWrite marker = new([], []);
-            writes.Add(marker);
+            writes.Writer.TryWrite(marker);
             return marker.Done.Task;
         }
     }
@@ -185,15 +186,13 @@ public sealed class TreeStore : IDisposable
             }
 
             closed = true;
-            writes.CompleteAdding();
+            writes.Writer.TryComplete();
         }
 
         writer.Join();
-        notifications.CompleteAdding();
+        notifications.Writer.TryComplete();
         dispatcher.Join();
         storage.Dispose();
-        writes.Dispose();
-        notifications.Dispose();
     }
 
     internal void Unsubscribe(StoreSubscription subscription)
@@ -346,7 +345,7 @@ public sealed class TreeStore : IDisposable
         }
 
         PendingWrite pending = new(ops, heard);
-        writes.Add(pending);
+        writes.Writer.TryWrite(pending);
         return pending.Done.Task;
     }
 
@@ -354,13 +353,19 @@ public sealed class TreeStore : IDisposable
     {
         List<PendingWrite> batch = [];
         List<StorageOp> ops = [];
-        foreach (PendingWrite first in writes.GetConsumingEnumerable())
+        ChannelReader<PendingWrite> reader = writes.Reader;
+        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
+            if (!reader.TryRead(out PendingWrite? first))
+            {
+                continue;
+            }
+
             batch.Clear();
             ops.Clear();
             batch.Add(first);
             ops.AddRange(first.Ops);
-            while (ops.Count < MaxBatchOps && writes.TryTake(out PendingWrite? next))
+            while (ops.Count < MaxBatchOps && reader.TryRead(out PendingWrite? next))
             {
                 batch.Add(next);
                 ops.AddRange(next.Ops);
@@ -393,7 +398,7 @@ public sealed class TreeStore : IDisposable
 
             if (heard.Count > 0)
             {
-                notifications.Add([.. heard]);
+                notifications.Writer.TryWrite([.. heard]);
             }
 
             foreach (PendingWrite pending in batch)
@@ -405,8 +410,14 @@ public sealed class TreeStore : IDisposable
 
     private void DispatchLoop()
     {
-        foreach (Notification[] group in notifications.GetConsumingEnumerable())
+        ChannelReader<Notification[]> reader = notifications.Reader;
+        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
+            if (!reader.TryRead(out Notification[]? group))
+            {
+                continue;
+            }
+
             foreach (Notification notification in group)
             {
                 if (!notification.Subscription.Active)
