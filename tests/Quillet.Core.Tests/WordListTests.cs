@@ -81,6 +81,30 @@ public class WordListTests
     }
 
     [Fact]
+    public void A_missing_packaged_list_is_reported_and_answers_nothing()
+    {
+        using var scope = new GameStateScope();
+        using var ds = new DataService("no-such-words.db");
+
+        Assert.False(ds.IsOpen);
+        Assert.Null(ds.getWord("tree"));
+        Assert.Empty(ds.GetWords());
+        Assert.Empty(new BoardSolver(ds.GetWordTexts(), 3).Solve(new VirtualBoard("1", false, 4, false), 3).foundWords);
+        Assert.False(File.Exists(Path.Combine(scope.Folder, "no-such-words.db")));
+        Assert.Contains(scope.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("no-such-words.db", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("../words.db")]
+    [InlineData("/etc/passwd")]
+    [InlineData("")]
+    public void Only_a_plain_file_name_is_accepted(string name)
+    {
+        using var scope = new GameStateScope();
+        Assert.ThrowsAny<ArgumentException>(() => new DataService(name));
+    }
+
+    [Fact]
     public void Words_come_back_in_table_order_and_lookups_are_exact()
     {
         string path = Path.Combine(Path.GetTempPath(), "quillet-words-" + Guid.NewGuid().ToString("N") + ".db");

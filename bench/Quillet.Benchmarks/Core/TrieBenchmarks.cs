@@ -30,15 +30,4 @@ public class TrieBenchmarks
 
     [Benchmark]
     public WordTrie BuildFromMemory() => WordTrie.Build(words, 3);
-
-    /// <summary>Bytes the built tree keeps alive, measured by the collector (reported as the result).</summary>
-    [Benchmark]
-    public long RetainedBytes()
-    {
-        long before = GC.GetTotalMemory(forceFullCollection: true);
-        WordTrie trie = WordTrie.Build(words, 3);
-        long after = GC.GetTotalMemory(forceFullCollection: true);
-        GC.KeepAlive(trie);
-        return after - before;
-    }
 }
