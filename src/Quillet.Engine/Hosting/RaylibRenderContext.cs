@@ -22,6 +22,7 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
     private readonly Stack<Rectangle> clips = new();
     private readonly List<Vector2> scratch = new(128);
     private readonly List<Vector2> scratchInner = new(128);
+    private readonly List<Vector2> scratchNormals = new(128);
     private Letterbox box;
     private Vector2 cameraPosition;
     private float zoom = 1f;
@@ -124,44 +125,60 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
             return;
         }
 
-        RoundedOutline(rect, radius, scratch);
+        RoundedOutline(rect, radius, scratch, normals: scratchNormals);
         bool flat = top == bottom;
         RColor solid = ToRaylib(top);
         (uint tex, float u, float v) = White();
         int n = scratch.Count;
-        int i = batch.Reserve(n + 1, n * 3, tex);
+        float fringe = FringeWidth();
+        int i = batch.Reserve((2 * n) + 1, n * 9, tex);
         batch.Vertex(ToScreen(rect.Center), u, v, flat ? solid : ToRaylib(Color.Lerp(top, bottom, 0.5f)));
-        foreach (Vector2 p in scratch)
+        for (int k = 0; k < n; k++)
         {
-            batch.Vertex(ToScreen(p), u, v, flat ? solid : ToRaylib(GradientAt(rect, p.Y, top, bottom)));
+            Vector2 p = scratch[k];
+            RColor c = flat ? solid : ToRaylib(GradientAt(rect, p.Y, top, bottom));
+            batch.Vertex(ToScreen(p), u, v, c);
+            batch.Vertex(ToScreen(p + (scratchNormals[k] * fringe)), u, v, new RColor(c.R, c.G, c.B, (byte)0));
         }
 
         for (int k = 0; k < n; k++)
         {
-            batch.Triangle(i, i + 1 + k, i + 1 + ((k + 1) % n));
+            int a = i + 1 + (2 * k);
+            int b = i + 1 + (2 * ((k + 1) % n));
+            batch.Triangle(i, a, b);
+
+            // A one-pixel fade outside the edge smooths it without multisampling.
+            batch.Triangle(a, a + 1, b + 1);
+            batch.Triangle(a, b + 1, b);
         }
     }
 
     public override void StrokeRoundedRect(Rect rect, float radius, float width, Color color)
     {
-        RoundedOutline(rect, radius, scratch);
+        RoundedOutline(rect, radius, scratch, normals: scratchNormals);
         RoundedOutline(rect.Inset(width), MathF.Max(0f, radius - width), scratchInner, scratch.Count);
         int n = Math.Min(scratch.Count, scratchInner.Count);
         (uint tex, float u, float v) = White();
         RColor c = ToRaylib(color);
-        int i = batch.Reserve(n * 2, n * 6, tex);
+        RColor clear = new(c.R, c.G, c.B, (byte)0);
+        float fringe = radius > 0.5f ? FringeWidth() : 0f;
+        int i = batch.Reserve(n * 3, n * 12, tex);
         for (int k = 0; k < n; k++)
         {
+            batch.Vertex(ToScreen(scratch[k] + (scratchNormals[k] * fringe)), u, v, clear);
             batch.Vertex(ToScreen(scratch[k]), u, v, c);
             batch.Vertex(ToScreen(scratchInner[k]), u, v, c);
         }
 
         for (int k = 0; k < n; k++)
         {
-            int o0 = i + (2 * k);
-            int o1 = i + (2 * ((k + 1) % n));
-            batch.Triangle(o0, o0 + 1, o1 + 1);
-            batch.Triangle(o0, o1 + 1, o1);
+            int o = i + (3 * k);
+            int q = i + (3 * ((k + 1) % n));
+            for (int band = 0; band < 2; band++)
+            {
+                batch.Triangle(o + band, o + band + 1, q + band + 1);
+                batch.Triangle(o + band, q + band + 1, q + band);
+            }
         }
     }
 
@@ -173,38 +190,52 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         int segments = Math.Clamp((int)(outerRadius * PixelsPerUnit * MathF.Abs(span) / 360f / 1.5f), 8, 160);
         (uint tex, float u, float v) = White();
         RColor c = ToRaylib(color);
+        RColor clear = new(c.R, c.G, c.B, (byte)0);
+        float fringe = FringeWidth();
         if (innerRadius <= 0f)
         {
-            int i = batch.Reserve(segments + 2, segments * 3, tex);
+            int i = batch.Reserve((2 * (segments + 1)) + 1, segments * 9, tex);
             batch.Vertex(ToScreen(center), u, v, c);
             for (int k = 0; k <= segments; k++)
             {
                 float a = (startAngle + (span * k / segments)) * MathF.PI / 180f;
-                batch.Vertex(ToScreen(center + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * outerRadius)), u, v, c);
+                Vector2 d = new(MathF.Cos(a), MathF.Sin(a));
+                batch.Vertex(ToScreen(center + (d * outerRadius)), u, v, c);
+                batch.Vertex(ToScreen(center + (d * (outerRadius + fringe))), u, v, clear);
             }
 
             for (int k = 0; k < segments; k++)
             {
-                batch.Triangle(i, i + 1 + k, i + 2 + k);
+                int a = i + 1 + (2 * k);
+                int b = a + 2;
+                batch.Triangle(i, a, b);
+                batch.Triangle(a, a + 1, b + 1);
+                batch.Triangle(a, b + 1, b);
             }
 
             return;
         }
 
-        int j = batch.Reserve((segments + 1) * 2, segments * 6, tex);
+        int j = batch.Reserve((segments + 1) * 4, segments * 18, tex);
         for (int k = 0; k <= segments; k++)
         {
             float a = (startAngle + (span * k / segments)) * MathF.PI / 180f;
             Vector2 d = new(MathF.Cos(a), MathF.Sin(a));
+            batch.Vertex(ToScreen(center + (d * (outerRadius + fringe))), u, v, clear);
             batch.Vertex(ToScreen(center + (d * outerRadius)), u, v, c);
             batch.Vertex(ToScreen(center + (d * innerRadius)), u, v, c);
+            batch.Vertex(ToScreen(center + (d * MathF.Max(0f, innerRadius - fringe))), u, v, clear);
         }
 
         for (int k = 0; k < segments; k++)
         {
-            int o = j + (2 * k);
-            batch.Triangle(o, o + 1, o + 3);
-            batch.Triangle(o, o + 3, o + 2);
+            int o = j + (4 * k);
+            int q = o + 4;
+            for (int band = 0; band < 3; band++)
+            {
+                batch.Triangle(o + band, o + band + 1, q + band + 1);
+                batch.Triangle(o + band, q + band + 1, q + band);
+            }
         }
     }
 
@@ -403,9 +434,17 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         return (currentTexture, page.WhiteU, page.WhiteV);
     }
 
-    private void RoundedOutline(Rect rect, float radius, List<Vector2> points, int wanted = 0)
+    /// <summary>One screen pixel in local units, the width of the edge fade.</summary>
+    private float FringeWidth()
+    {
+        float ppu = PixelsPerUnit;
+        return ppu > 1e-6f ? 1f / ppu : 0f;
+    }
+
+    private void RoundedOutline(Rect rect, float radius, List<Vector2> points, int wanted = 0, List<Vector2>? normals = null)
     {
         points.Clear();
+        normals?.Clear();
         radius = MathF.Max(0f, MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2f));
         int perCorner = wanted > 0 ? (wanted / 4) - 1 : Math.Clamp((int)(radius * PixelsPerUnit / 3f), 2, 16);
         perCorner = Math.Max(1, perCorner);
@@ -422,7 +461,9 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
             for (int i = 0; i <= perCorner; i++)
             {
                 float a = (start + (90f * i / perCorner)) * MathF.PI / 180f;
-                points.Add(centers[corner] + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius));
+                Vector2 direction = new(MathF.Cos(a), MathF.Sin(a));
+                points.Add(centers[corner] + (direction * radius));
+                normals?.Add(direction);
             }
         }
     }
