@@ -22,12 +22,13 @@ public sealed class ServerStoreTests : IAsyncLifetime
     }
 
     [Fact]
-    public void AGuestsDataMovesIntoTheNewAccountOverTheServer()
+    public async Task AGuestsDataMovesIntoTheNewAccountOverTheServer()
     {
         string guest = SignInGuest();
         PostRankedScore(55);
         Assert.True(host.Call<bool>(done => host.Manager.IncrementUserStat(FirebaseUserHelpers.STAT_TOTAL_GAMES, s => done(s)), "the game count"));
         host.Call<bool>(done => host.Manager.PostDailyScore(40, GlobalGameState.GetDayID(0), s => done(s)), "the daily score");
+        await server.NewServiceClient().Database.GetReference("daily/wins/" + guest).SetValueAsync(3L);
         Assert.Equal(55L, host.Get("boards/" + Seed + "/" + guest));
 
         SignInAccount("acc");
@@ -39,7 +40,10 @@ public sealed class ServerStoreTests : IAsyncLifetime
         Assert.Equal(1L, host.Get("users/acc/stats/total_games"));
         Assert.Equal(40L, host.Get("daily/scores/2025_03_12/acc/score"));
         Assert.Equal(guest, host.Get("users/acc/guest_id"));
-        MainThread.PumpUntil(() => !host.Exists("guests/" + guest) && !host.Exists("daily/scores/2025_03_12/" + guest), "the guest's data to go");
+        Assert.Equal(3L, host.Get("daily/wins/acc"));
+        MainThread.PumpUntil(
+            () => !host.Exists("guests/" + guest) && !host.Exists("daily/scores/2025_03_12/" + guest) && !host.Exists("daily/wins/" + guest),
+            "the guest's data to go");
     }
 
     [Theory]
