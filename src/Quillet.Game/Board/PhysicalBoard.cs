@@ -118,7 +118,7 @@ public sealed class PhysicalBoard : Component, IBoard
             lettersParent.Transform.LocalPosition = Vector3.Zero;
             lettersParent.Transform.LocalScale = Vector3.One;
             lineRenderer = new SceneObject("TraceLine", lettersParent).AddComponent<LineRenderer>();
-            lineRenderer.Width = 64f;
+            lineRenderer.Width = 54f;
         }
 
         for (int x = 0; x < 6; x++)
