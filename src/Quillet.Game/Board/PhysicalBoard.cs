@@ -23,7 +23,7 @@ public sealed class PhysicalBoard : Component, IBoard
     public Image? holder4x4;
     public Image? holder5x5;
     public Image? holder6x6;
-    public TraceLine? lineRenderer;
+    public LineRenderer? lineRenderer;
     public bool findingWordsDisabled;
     public bool touchingLettersDisabled;
     public GameController.OnWordFoundDelegate? onWordFoundCallback;
@@ -117,7 +117,8 @@ public sealed class PhysicalBoard : Component, IBoard
             lettersParent = new SceneObject("LettersParent", SceneObject);
             lettersParent.Transform.LocalPosition = Vector3.Zero;
             lettersParent.Transform.LocalScale = Vector3.One;
-            lineRenderer = new SceneObject("TraceLine", lettersParent).AddComponent<TraceLine>();
+            lineRenderer = new SceneObject("TraceLine", lettersParent).AddComponent<LineRenderer>();
+            lineRenderer.Width = 54f;
         }
 
         for (int x = 0; x < 6; x++)
@@ -219,7 +220,7 @@ public sealed class PhysicalBoard : Component, IBoard
             case TraceStep.BackedUp:
                 removed!.SetSelected(false);
                 selectedLetters.Remove(removed);
-                lineRenderer?.RemoveLastPoint();
+                lineRenderer?.RemoveLast();
                 onLetterTypedCallback?.Invoke(PathText());
                 return;
             case TraceStep.AlreadyInPath:
@@ -231,7 +232,7 @@ public sealed class PhysicalBoard : Component, IBoard
                 onLetterTypedCallback?.Invoke(PathText());
                 letterSound?.Invoke(selectedLetters.Count);
                 Vector3 p = die.Transform.LocalPosition;
-                lineRenderer?.AddPoint(new Vector2(p.X, p.Y));
+                lineRenderer?.AddPosition(new Vector2(p.X, p.Y));
                 return;
         }
     }

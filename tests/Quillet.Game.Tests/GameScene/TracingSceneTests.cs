@@ -36,6 +36,28 @@ public sealed class TracingSceneTests : IDisposable
     }
 
     [Fact]
+    public void TheTraceLineFollowsThePathAndGoesWithTheRelease()
+    {
+        GameController game = harness.StartGame(SceneHarness.NewChallenge(Seed));
+        PhysicalBoard board = game.board!;
+
+        harness.Trace(board, SceneHarness.Cells("0,0 0,1 1,1"), lift: false);
+        Assert.Equal(3, board.lineRenderer!.PositionCount);
+        Assert.Equal("arl", board.PathText());
+        Assert.True(board.physicalGrid[1, 1]!.IsSelected);
+
+        harness.Host.Input.InjectPointerMove(harness.DieOnScreen(board, 0, 1));
+        harness.Host.Step();
+        Assert.Equal(2, board.lineRenderer.PositionCount);
+        Assert.False(board.physicalGrid[1, 1]!.IsSelected);
+        Assert.Equal("AR", game.view!.showText!.Text);
+
+        harness.Lift(board, (0, 1));
+        Assert.Equal(0, board.lineRenderer.PositionCount);
+        Assert.All(board.ActiveDice(), d => Assert.False(d.IsSelected));
+    }
+
+    [Fact]
     public void AWordFoundAgainIsMarkedAlreadyFoundAndNotScoredTwice()
     {
         GameController game = harness.StartGame(SceneHarness.NewChallenge(Seed));
