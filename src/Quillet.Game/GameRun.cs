@@ -40,7 +40,17 @@ public static class GameRun
             }
         };
 
-        Stopwatch clock = Stopwatch.StartNew();
+        // Frame time after a warm-up (atlases and first layouts are made in the first frames).
+        const int WarmUp = 30;
+        Stopwatch clock = new();
+        host.FrameEnded += () =>
+        {
+            if (frames == WarmUp - 1)
+            {
+                clock.Start();
+            }
+        };
+
         if (host is WindowHost window)
         {
             window.FrameEnded += () => frames++;
@@ -56,7 +66,13 @@ public static class GameRun
         }
 
         clock.Stop();
-        Log.InfoFormat("Quillet ran {0} frames, {1:F3} ms per frame.", frames, frames > 0 ? clock.Elapsed.TotalMilliseconds / frames : 0.0);
+        long measured = frames - WarmUp;
+        Log.InfoFormat("Quillet ran {0} frames, {1:F3} ms per frame after the first {2}.", frames, measured > 0 ? clock.Elapsed.TotalMilliseconds / measured : 0.0, WarmUp);
+        FrameTimings t = host.Timings;
+        if (t.Count > 0)
+        {
+            Log.InfoFormat("Median frame: update {0:F3} ms, draw {1:F3} ms, present {2:F3} ms; update and draw {3:F3} ms.", t.MedianUpdateMs, t.MedianDrawMs, t.MedianPresentMs, t.MedianWorkMs);
+        }
         _ = runner;
         return 0;
     }

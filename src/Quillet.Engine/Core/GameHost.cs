@@ -16,6 +16,7 @@ public abstract class GameHost : IDisposable
     private readonly List<Component> updateList = [];
     private readonly List<IEarlyUpdate> early = [];
     private bool disposed;
+    private long drawEnd;
 
     protected GameHost()
     {
@@ -53,6 +54,9 @@ public abstract class GameHost : IDisposable
 
     public UI.EventSystem Events { get; }
 
+    /// <summary>Costs of the frames run so far.</summary>
+    public FrameTimings Timings { get; } = new();
+
     /// <summary>False for the headless host.</summary>
     public abstract bool HasWindow { get; }
 
@@ -72,6 +76,7 @@ public abstract class GameHost : IDisposable
     public void RunFrame(float unscaledDelta)
     {
         EngineThread.Check(this, nameof(RunFrame));
+        long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Clock.BeginFrame(unscaledDelta);
         FrameStarting?.Invoke();
 
@@ -82,9 +87,16 @@ public abstract class GameHost : IDisposable
         // 2. early step: continuations posted from other threads
         foreach (IEarlyUpdate e in early.ToArray())
         {
-            if (e is Component { IsDestroyed: false })
+            if (e is Component { IsDestroyed: false } c)
             {
-                e.EarlyUpdate();
+                try
+                {
+                    e.EarlyUpdate();
+                }
+                catch (Exception ex) when (CatchComponentErrors)
+                {
+                    Log.ErrorFormat("{0} on '{1}' failed: {2}", c.GetType().Name, c.SceneObject.Name, ex);
+                }
             }
         }
 
@@ -135,7 +147,12 @@ public abstract class GameHost : IDisposable
         Scenes.BuildPending();
 
         // 6. draw
+        long renderStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        drawEnd = 0;
         Render();
+        long frameEnd = System.Diagnostics.Stopwatch.GetTimestamp();
+        long drawn = drawEnd == 0 ? frameEnd : drawEnd;
+        Timings.Record(Clock.FrameCount, renderStart - frameStart, drawn - renderStart, frameEnd - drawn);
         FrameEnded?.Invoke();
     }
 
@@ -174,6 +191,9 @@ public abstract class GameHost : IDisposable
 
     /// <summary>Saves the next drawn frame as a PNG; false when this host draws nothing.</summary>
     public virtual bool RequestScreenshot(string path) => false;
+
+    /// <summary>Marks the end of drawing within <see cref="Render"/>; what follows counts as presenting.</summary>
+    protected void DrawFinished() => drawEnd = System.Diagnostics.Stopwatch.GetTimestamp();
 
     /// <summary>Device input of this frame; null when there is no device.</summary>
     protected virtual DeviceInput? ReadDevice() => null;

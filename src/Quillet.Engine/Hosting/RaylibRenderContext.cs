@@ -6,25 +6,29 @@ using RColor = Raylib_cs.Color;
 namespace Quillet.Engine;
 
 /// <summary>
-/// Draws the primitives with Raylib's immediate batcher: every local point goes through the object's
+/// Draws the primitives into an indexed vertex batch: every local point goes through the object's
 /// matrix, a slight perspective about the object's pivot (so x/y flips squash like turning tiles),
-/// the camera or canvas view and the letterbox, in window points.
+/// the camera or canvas view and the letterbox, in window points. Shapes sample the white block of
+/// the glyph atlas, so text and shapes share draw calls.
 /// </summary>
 internal sealed class RaylibRenderContext : RenderContext, IDisposable
 {
     // Eye distance of the flip perspective, in canvas units.
     private const float PerspectiveDistance = 2600f;
 
-    private readonly Dictionary<(FontFace Face, int Pixels), Font> atlases = [];
-    private readonly Dictionary<FontFace, byte[]> fontFiles = [];
+    private readonly GlyphAtlas atlas = new();
+    private readonly VertexBatch batch = new();
     private readonly List<Texture> uploaded = [];
     private readonly Stack<Rectangle> clips = new();
     private readonly List<Vector2> scratch = new(128);
     private readonly List<Vector2> scratchInner = new(128);
+    private readonly List<Vector2> scratchNormals = new(128);
     private Letterbox box;
     private Vector2 cameraPosition;
     private float zoom = 1f;
     private float dpiScale = 1f;
+    private uint currentTexture;
+    private GlyphAtlas.Page? currentPage;
 
     public override float PixelsPerUnit
     {
@@ -36,12 +40,31 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         }
     }
 
+    /// <summary>Faces and pixel sizes rasterised into the glyph atlas.</summary>
+    public int GlyphSetCount => atlas.SetCount;
+
+    /// <summary>Draw calls of the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
     /// <summary>Set once per frame.</summary>
     public void BeginFrame(Letterbox letterbox, float dpi)
     {
         box = letterbox;
         dpiScale = dpi;
         clips.Clear();
+        currentPage = null;
+        currentTexture = 0;
+        batch.DrawCalls = 0;
+    }
+
+    /// <summary>Draws what is batched; call before anything draws with the engine directly.</summary>
+    public override void Flush() => batch.Flush();
+
+    /// <summary>Ends the frame's drawing.</summary>
+    public void EndFrame()
+    {
+        batch.Flush();
+        DrawCalls = batch.DrawCalls;
     }
 
     /// <summary>World units seen through a camera.</summary>
@@ -60,17 +83,19 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
 
     public override Vector2 ToScreen(Vector2 local)
     {
-        Vector3 w = Vector3.Transform(new Vector3(local, 0f), Matrix);
-        Vector3 pivot = Matrix.Translation;
-        float dz = w.Z - pivot.Z;
+        Matrix4x4 m = Matrix;
+        float wx = (local.X * m.M11) + (local.Y * m.M21) + m.M41;
+        float wy = (local.X * m.M12) + (local.Y * m.M22) + m.M42;
+        float dz = (local.X * m.M13) + (local.Y * m.M23);
         if (dz != 0f)
         {
             float f = PerspectiveDistance / MathF.Max(PerspectiveDistance * 0.2f, PerspectiveDistance + dz);
-            w = new Vector3(pivot.X + ((w.X - pivot.X) * f), pivot.Y + ((w.Y - pivot.Y) * f), w.Z);
+            wx = m.M41 + ((wx - m.M41) * f);
+            wy = m.M42 + ((wy - m.M42) * f);
         }
 
-        float cx = (w.X - cameraPosition.X) * zoom;
-        float cy = (w.Y - cameraPosition.Y) * zoom;
+        float cx = (wx - cameraPosition.X) * zoom;
+        float cy = (wy - cameraPosition.Y) * zoom;
         return new Vector2(((cx + (Geometry.CanvasWidth / 2f)) * box.Scale) + box.OffsetX, (((Geometry.CanvasHeight / 2f) - cy) * box.Scale) + box.OffsetY);
     }
 
@@ -78,20 +103,16 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
 
     public override void FillRectGradient(Rect rect, Color top, Color bottom)
     {
-        Vector2 a = ToScreen(new Vector2(rect.XMin, rect.YMax));
-        Vector2 b = ToScreen(new Vector2(rect.XMax, rect.YMax));
-        Vector2 c = ToScreen(new Vector2(rect.XMax, rect.YMin));
-        Vector2 d = ToScreen(new Vector2(rect.XMin, rect.YMin));
+        (uint tex, float u, float v) = White();
+        int i = batch.Reserve(4, 6, tex);
         RColor t = ToRaylib(top);
-        RColor bt = ToRaylib(bottom);
-        Rlgl.Begin(DrawMode.Triangles);
-        Vertex(a, t);
-        Vertex(d, bt);
-        Vertex(c, bt);
-        Vertex(a, t);
-        Vertex(c, bt);
-        Vertex(b, t);
-        Rlgl.End();
+        RColor b = ToRaylib(bottom);
+        batch.Vertex(ToScreen(new Vector2(rect.XMin, rect.YMax)), u, v, t);
+        batch.Vertex(ToScreen(new Vector2(rect.XMax, rect.YMax)), u, v, t);
+        batch.Vertex(ToScreen(new Vector2(rect.XMax, rect.YMin)), u, v, b);
+        batch.Vertex(ToScreen(new Vector2(rect.XMin, rect.YMin)), u, v, b);
+        batch.Triangle(i, i + 1, i + 2);
+        batch.Triangle(i, i + 2, i + 3);
     }
 
     public override void FillRoundedRect(Rect rect, float radius, Color color) => FillRoundedRectGradient(rect, radius, color, color);
@@ -104,46 +125,61 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
             return;
         }
 
-        RoundedOutline(rect, radius, scratch);
-        Vector2 center = rect.Center;
-        RColor cc = ToRaylib(Color.Lerp(top, bottom, 0.5f));
-        Vector2 sc = ToScreen(center);
-        Rlgl.Begin(DrawMode.Triangles);
-        for (int i = 0; i < scratch.Count; i++)
+        RoundedOutline(rect, radius, scratch, normals: scratchNormals);
+        bool flat = top == bottom;
+        RColor solid = ToRaylib(top);
+        (uint tex, float u, float v) = White();
+        int n = scratch.Count;
+        float fringe = FringeWidth();
+        int i = batch.Reserve((2 * n) + 1, n * 9, tex);
+        batch.Vertex(ToScreen(rect.Center), u, v, flat ? solid : ToRaylib(Color.Lerp(top, bottom, 0.5f)));
+        for (int k = 0; k < n; k++)
         {
-            Vector2 p0 = scratch[i];
-            Vector2 p1 = scratch[(i + 1) % scratch.Count];
-            Vertex(sc, cc);
-            Vertex(ToScreen(p1), ToRaylib(GradientAt(rect, p1.Y, top, bottom)));
-            Vertex(ToScreen(p0), ToRaylib(GradientAt(rect, p0.Y, top, bottom)));
+            Vector2 p = scratch[k];
+            RColor c = flat ? solid : ToRaylib(GradientAt(rect, p.Y, top, bottom));
+            batch.Vertex(ToScreen(p), u, v, c);
+            batch.Vertex(ToScreen(p + (scratchNormals[k] * fringe)), u, v, new RColor(c.R, c.G, c.B, (byte)0));
         }
 
-        Rlgl.End();
+        for (int k = 0; k < n; k++)
+        {
+            int a = i + 1 + (2 * k);
+            int b = i + 1 + (2 * ((k + 1) % n));
+            batch.Triangle(i, a, b);
+
+            // A one-pixel fade outside the edge smooths it without multisampling.
+            batch.Triangle(a, a + 1, b + 1);
+            batch.Triangle(a, b + 1, b);
+        }
     }
 
     public override void StrokeRoundedRect(Rect rect, float radius, float width, Color color)
     {
-        RoundedOutline(rect, radius, scratch);
+        RoundedOutline(rect, radius, scratch, normals: scratchNormals);
         RoundedOutline(rect.Inset(width), MathF.Max(0f, radius - width), scratchInner, scratch.Count);
-        RColor c = ToRaylib(color);
-        Rlgl.Begin(DrawMode.Triangles);
         int n = Math.Min(scratch.Count, scratchInner.Count);
-        for (int i = 0; i < n; i++)
+        (uint tex, float u, float v) = White();
+        RColor c = ToRaylib(color);
+        RColor clear = new(c.R, c.G, c.B, (byte)0);
+        float fringe = radius > 0.5f ? FringeWidth() : 0f;
+        int i = batch.Reserve(n * 3, n * 12, tex);
+        for (int k = 0; k < n; k++)
         {
-            int j = (i + 1) % n;
-            Vector2 o0 = ToScreen(scratch[i]);
-            Vector2 o1 = ToScreen(scratch[j]);
-            Vector2 i0 = ToScreen(scratchInner[i]);
-            Vector2 i1 = ToScreen(scratchInner[j]);
-            Vertex(o0, c);
-            Vertex(i0, c);
-            Vertex(i1, c);
-            Vertex(o0, c);
-            Vertex(i1, c);
-            Vertex(o1, c);
+            batch.Vertex(ToScreen(scratch[k] + (scratchNormals[k] * fringe)), u, v, clear);
+            batch.Vertex(ToScreen(scratch[k]), u, v, c);
+            batch.Vertex(ToScreen(scratchInner[k]), u, v, c);
         }
 
-        Rlgl.End();
+        for (int k = 0; k < n; k++)
+        {
+            int o = i + (3 * k);
+            int q = i + (3 * ((k + 1) % n));
+            for (int band = 0; band < 2; band++)
+            {
+                batch.Triangle(o + band, o + band + 1, q + band + 1);
+                batch.Triangle(o + band, q + band + 1, q + band);
+            }
+        }
     }
 
     public override void FillCircle(Vector2 center, float radius, Color color) => FillRing(center, 0f, radius, color);
@@ -151,36 +187,56 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
     public override void FillRing(Vector2 center, float innerRadius, float outerRadius, Color color, float startAngle = 0f, float endAngle = 360f)
     {
         float span = endAngle - startAngle;
-        int segments = Math.Clamp((int)(outerRadius * PixelsPerUnit * MathF.Abs(span) / 360f / 2f), 8, 180);
+        int segments = Math.Clamp((int)(outerRadius * PixelsPerUnit * MathF.Abs(span) / 360f / 1.5f), 8, 160);
+        (uint tex, float u, float v) = White();
         RColor c = ToRaylib(color);
-        Rlgl.Begin(DrawMode.Triangles);
-        for (int i = 0; i < segments; i++)
+        RColor clear = new(c.R, c.G, c.B, (byte)0);
+        float fringe = FringeWidth();
+        if (innerRadius <= 0f)
         {
-            float a0 = (startAngle + (span * i / segments)) * MathF.PI / 180f;
-            float a1 = (startAngle + (span * (i + 1) / segments)) * MathF.PI / 180f;
-            Vector2 d0 = new(MathF.Cos(a0), MathF.Sin(a0));
-            Vector2 d1 = new(MathF.Cos(a1), MathF.Sin(a1));
-            Vector2 o0 = ToScreen(center + (d0 * outerRadius));
-            Vector2 o1 = ToScreen(center + (d1 * outerRadius));
-            if (innerRadius <= 0f)
+            int i = batch.Reserve((2 * (segments + 1)) + 1, segments * 9, tex);
+            batch.Vertex(ToScreen(center), u, v, c);
+            for (int k = 0; k <= segments; k++)
             {
-                Vertex(ToScreen(center), c);
-                Vertex(o1, c);
-                Vertex(o0, c);
-                continue;
+                float a = (startAngle + (span * k / segments)) * MathF.PI / 180f;
+                Vector2 d = new(MathF.Cos(a), MathF.Sin(a));
+                batch.Vertex(ToScreen(center + (d * outerRadius)), u, v, c);
+                batch.Vertex(ToScreen(center + (d * (outerRadius + fringe))), u, v, clear);
             }
 
-            Vector2 i0 = ToScreen(center + (d0 * innerRadius));
-            Vector2 i1 = ToScreen(center + (d1 * innerRadius));
-            Vertex(o0, c);
-            Vertex(i0, c);
-            Vertex(i1, c);
-            Vertex(o0, c);
-            Vertex(i1, c);
-            Vertex(o1, c);
+            for (int k = 0; k < segments; k++)
+            {
+                int a = i + 1 + (2 * k);
+                int b = a + 2;
+                batch.Triangle(i, a, b);
+                batch.Triangle(a, a + 1, b + 1);
+                batch.Triangle(a, b + 1, b);
+            }
+
+            return;
         }
 
-        Rlgl.End();
+        int j = batch.Reserve((segments + 1) * 4, segments * 18, tex);
+        for (int k = 0; k <= segments; k++)
+        {
+            float a = (startAngle + (span * k / segments)) * MathF.PI / 180f;
+            Vector2 d = new(MathF.Cos(a), MathF.Sin(a));
+            batch.Vertex(ToScreen(center + (d * (outerRadius + fringe))), u, v, clear);
+            batch.Vertex(ToScreen(center + (d * outerRadius)), u, v, c);
+            batch.Vertex(ToScreen(center + (d * innerRadius)), u, v, c);
+            batch.Vertex(ToScreen(center + (d * MathF.Max(0f, innerRadius - fringe))), u, v, clear);
+        }
+
+        for (int k = 0; k < segments; k++)
+        {
+            int o = j + (4 * k);
+            int q = o + 4;
+            for (int band = 0; band < 3; band++)
+            {
+                batch.Triangle(o + band, o + band + 1, q + band + 1);
+                batch.Triangle(o + band, q + band + 1, q + band);
+            }
+        }
     }
 
     public override void FillConvexPolygon(ReadOnlySpan<Vector2> points, Color color)
@@ -190,27 +246,24 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
             return;
         }
 
+        (uint tex, float u, float v) = White();
         RColor c = ToRaylib(color);
-        Vector2 first = ToScreen(points[0]);
-        Rlgl.Begin(DrawMode.Triangles);
-        for (int i = 1; i < points.Length - 1; i++)
+        int i = batch.Reserve(points.Length, (points.Length - 2) * 3, tex);
+        foreach (Vector2 p in points)
         {
-            Vertex(first, c);
-            Vertex(ToScreen(points[i]), c);
-            Vertex(ToScreen(points[i + 1]), c);
+            batch.Vertex(ToScreen(p), u, v, c);
         }
 
-        Rlgl.End();
+        for (int k = 1; k < points.Length - 1; k++)
+        {
+            batch.Triangle(i, i + k, i + k + 1);
+        }
     }
 
     public override void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
     {
-        RColor rc = ToRaylib(color);
-        Rlgl.Begin(DrawMode.Triangles);
-        Vertex(ToScreen(a), rc);
-        Vertex(ToScreen(b), rc);
-        Vertex(ToScreen(c), rc);
-        Rlgl.End();
+        Span<Vector2> points = [a, b, c];
+        FillConvexPolygon(points, color);
     }
 
     public override void DrawLine(Vector2 from, Vector2 to, float width, Color color)
@@ -232,19 +285,16 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
     {
         Texture2D gpu = Upload(texture);
         Rect src = uv ?? new Rect(0f, 0f, 1f, 1f);
-        Vector2 a = ToScreen(new Vector2(rect.XMin, rect.YMax));
-        Vector2 b = ToScreen(new Vector2(rect.XMax, rect.YMax));
-        Vector2 c = ToScreen(new Vector2(rect.XMax, rect.YMin));
-        Vector2 d = ToScreen(new Vector2(rect.XMin, rect.YMin));
-        Quad(gpu.Id, a, b, c, d, src, ToRaylib(tint));
+        Quad(gpu.Id, ToScreen(new Vector2(rect.XMin, rect.YMax)), ToScreen(new Vector2(rect.XMax, rect.YMax)), ToScreen(new Vector2(rect.XMax, rect.YMin)), ToScreen(new Vector2(rect.XMin, rect.YMin)), src, ToRaylib(tint));
     }
 
     public override void DrawText(TextLayout layout, Vector2 origin, float alpha, int maxVisibleCharacters = -1)
     {
         float size = layout.Settings.Size;
         float ppu = PixelsPerUnit;
-        int pixels = Math.Clamp((int)MathF.Round(size * ppu * dpiScale), 6, 512);
+        int pixels = QuantizePixels(size * ppu * dpiScale);
         float atlasPerUnit = pixels / size;
+        float screenPerAtlasPixel = ppu / atlasPerUnit;
         bool upright = MathF.Abs(Matrix.M12) < 1e-4f && MathF.Abs(Matrix.M21) < 1e-4f && MathF.Abs(Matrix.M13) < 1e-4f && MathF.Abs(Matrix.M23) < 1e-4f;
         bool back = IsBackFacing;
         foreach (PlacedGlyph g in layout.Glyphs)
@@ -254,40 +304,36 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
                 continue;
             }
 
-            Font font = Atlas(g.Face, pixels);
-            int index = Raylib.GetGlyphIndex(font, g.Codepoint);
-            Rectangle rec;
-            GlyphInfo info;
-            unsafe
-            {
-                rec = font.Recs[index];
-                info = font.Glyphs[index];
-            }
-
-            float pad = font.GlyphPadding;
-            float left = origin.X + g.X + ((info.OffsetX - pad) / atlasPerUnit);
-            float top = origin.Y - g.Y - ((info.OffsetY - pad) / atlasPerUnit);
-            float w = (rec.Width + (2f * pad)) / atlasPerUnit;
-            float h = (rec.Height + (2f * pad)) / atlasPerUnit;
+            AtlasGlyph glyph = atlas.Glyph(g.Face, pixels, g.Codepoint);
+            float left = origin.X + g.X + (glyph.OffsetX / atlasPerUnit);
+            float top = origin.Y - g.Y - (glyph.OffsetY / atlasPerUnit);
+            Color tint = g.Color.WithAlpha(g.Color.A * alpha);
+            RColor color = ToRaylib(back ? tint.Shade(0.62f) : tint);
+            float ps = glyph.Page.Size;
+            Rect uv = new(glyph.X / ps, glyph.Y / ps, glyph.Width / ps, glyph.Height / ps);
             Vector2 a = ToScreen(new Vector2(left, top));
+            Vector2 b;
+            Vector2 c;
+            Vector2 d;
             if (upright)
             {
                 // Whole pixels keep glyph edges sharp.
                 a = new Vector2(MathF.Round(a.X * dpiScale) / dpiScale, MathF.Round(a.Y * dpiScale) / dpiScale);
-                Vector2 size2 = new(w * ppu * MathF.Sign(Matrix.M11), h * ppu * MathF.Sign(Matrix.M22));
-                Vector2 bq = a + new Vector2(size2.X, 0f);
-                Vector2 cq = a + size2;
-                Vector2 dq = a + new Vector2(0f, size2.Y);
-                Color tint = g.Color.WithAlpha(g.Color.A * alpha);
-                QuadPixels(font, rec, pad, a, bq, cq, dq, ToRaylib(back ? tint.Shade(0.62f) : tint));
-                continue;
+                Vector2 extent = new(glyph.Width * screenPerAtlasPixel * MathF.Sign(Matrix.M11), glyph.Height * screenPerAtlasPixel * MathF.Sign(Matrix.M22));
+                b = a + new Vector2(extent.X, 0f);
+                c = a + extent;
+                d = a + new Vector2(0f, extent.Y);
+            }
+            else
+            {
+                float w = glyph.Width / atlasPerUnit;
+                float h = glyph.Height / atlasPerUnit;
+                b = ToScreen(new Vector2(left + w, top));
+                c = ToScreen(new Vector2(left + w, top - h));
+                d = ToScreen(new Vector2(left, top - h));
             }
 
-            Vector2 b2 = ToScreen(new Vector2(left + w, top));
-            Vector2 c2 = ToScreen(new Vector2(left + w, top - h));
-            Vector2 d2 = ToScreen(new Vector2(left, top - h));
-            Color t2 = g.Color.WithAlpha(g.Color.A * alpha);
-            QuadPixels(font, rec, pad, a, b2, c2, d2, ToRaylib(back ? t2.Shade(0.62f) : t2));
+            Quad(glyph.Page.Texture.Id, a, b, c, d, uv, color);
         }
     }
 
@@ -318,30 +364,30 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
 
     public override void PopClip()
     {
-        if (clips.Count == 0)
+        // The bottom entry is the canvas itself and stays.
+        if (clips.Count <= 1)
         {
             return;
         }
 
         clips.Pop();
-        if (clips.Count > 0)
-        {
-            ApplyClip(clips.Peek());
-        }
-        else
-        {
-            Raylib.EndScissorMode();
-        }
+        ApplyClip(clips.Peek());
+    }
+
+    /// <summary>Clips everything to the canvas area (the bottom of the clip stack).</summary>
+    public void ClipToCanvas()
+    {
+        Vector2 topLeft = box.CanvasToWindow(Vector2.Zero);
+        Rectangle canvas = new(topLeft.X, topLeft.Y, Geometry.CanvasWidth * box.Scale, Geometry.CanvasHeight * box.Scale);
+        clips.Clear();
+        clips.Push(canvas);
+        ApplyClip(canvas);
     }
 
     public void Dispose()
     {
-        foreach (Font font in atlases.Values)
-        {
-            Raylib.UnloadFont(font);
-        }
-
-        atlases.Clear();
+        batch.Dispose();
+        atlas.Dispose();
         foreach (Texture texture in uploaded)
         {
             if (texture.BackendHandle is Texture2D gpu)
@@ -355,27 +401,52 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         uploaded.Clear();
     }
 
-    /// <summary>Number of cached font atlases (one per face and pixel size drawn).</summary>
-    public int AtlasCount => atlases.Count;
-
-    private static void ApplyClip(Rectangle clip) =>
-        Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
-
     private static Color GradientAt(Rect rect, float y, Color top, Color bottom) => rect.Height <= 0f ? top : Color.Lerp(top, bottom, (rect.YMax - y) / rect.Height);
-
-    private static void Vertex(Vector2 p, RColor c)
-    {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex2f(p.X, p.Y);
-    }
 
     private static RColor ToRaylib(Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
-    private void RoundedOutline(Rect rect, float radius, List<Vector2> points, int wanted = 0)
+    /// <summary>Font pixel sizes, rounded so that zooming text does not fill the atlas with near-equal sizes.</summary>
+    private static int QuantizePixels(float pixels)
+    {
+        int p = (int)MathF.Round(pixels);
+        if (p <= 48)
+        {
+            return Math.Max(6, p);
+        }
+
+        int step = p <= 128 ? 2 : p <= 256 ? 4 : 8;
+        return Math.Min(512, (p + (step / 2)) / step * step);
+    }
+
+    private void ApplyClip(Rectangle clip)
+    {
+        // The scissor is state: what is batched so far is drawn under the old one.
+        batch.Flush();
+        Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+    }
+
+    /// <summary>The texture for untextured shapes: the current atlas page if one is in use, else the first page.</summary>
+    private (uint Texture, float U, float V) White()
+    {
+        GlyphAtlas.Page page = currentPage ?? atlas.FirstPage;
+        currentPage = page;
+        currentTexture = page.Texture.Id;
+        return (currentTexture, page.WhiteU, page.WhiteV);
+    }
+
+    /// <summary>One screen pixel in local units, the width of the edge fade.</summary>
+    private float FringeWidth()
+    {
+        float ppu = PixelsPerUnit;
+        return ppu > 1e-6f ? 1f / ppu : 0f;
+    }
+
+    private void RoundedOutline(Rect rect, float radius, List<Vector2> points, int wanted = 0, List<Vector2>? normals = null)
     {
         points.Clear();
+        normals?.Clear();
         radius = MathF.Max(0f, MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2f));
-        int perCorner = wanted > 0 ? (wanted / 4) - 1 : Math.Clamp((int)(radius * PixelsPerUnit / 3f), 3, 16);
+        int perCorner = wanted > 0 ? (wanted / 4) - 1 : Math.Clamp((int)(radius * PixelsPerUnit / 3f), 2, 16);
         perCorner = Math.Max(1, perCorner);
         Span<Vector2> centers =
         [
@@ -390,35 +461,28 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
             for (int i = 0; i <= perCorner; i++)
             {
                 float a = (start + (90f * i / perCorner)) * MathF.PI / 180f;
-                points.Add(centers[corner] + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius));
+                Vector2 direction = new(MathF.Cos(a), MathF.Sin(a));
+                points.Add(centers[corner] + (direction * radius));
+                normals?.Add(direction);
             }
         }
     }
 
-    private static void Quad(uint textureId, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Rect uv, RColor tint)
+    private void Quad(uint textureId, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Rect uv, RColor tint)
     {
-        Rlgl.SetTexture(textureId);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        Rlgl.Normal3f(0f, 0f, 1f);
-        Rlgl.TexCoord2f(uv.X, uv.Y);
-        Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.TexCoord2f(uv.X, uv.Y + uv.Height);
-        Rlgl.Vertex2f(d.X, d.Y);
-        Rlgl.TexCoord2f(uv.X + uv.Width, uv.Y + uv.Height);
-        Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.TexCoord2f(uv.X + uv.Width, uv.Y);
-        Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
+        if (textureId != currentTexture)
+        {
+            currentTexture = textureId;
+            currentPage = atlas.PageOf(textureId);
+        }
 
-    private static void QuadPixels(Font font, Rectangle rec, float pad, Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor tint)
-    {
-        float tw = font.Texture.Width;
-        float th = font.Texture.Height;
-        Rect uv = new((rec.X - pad) / tw, (rec.Y - pad) / th, (rec.Width + (2f * pad)) / tw, (rec.Height + (2f * pad)) / th);
-        Quad(font.Texture.Id, a, b, c, d, uv, tint);
+        int i = batch.Reserve(4, 6, textureId);
+        batch.Vertex(a, uv.X, uv.Y, tint);
+        batch.Vertex(b, uv.X + uv.Width, uv.Y, tint);
+        batch.Vertex(c, uv.X + uv.Width, uv.Y + uv.Height, tint);
+        batch.Vertex(d, uv.X, uv.Y + uv.Height, tint);
+        batch.Triangle(i, i + 3, i + 2);
+        batch.Triangle(i, i + 2, i + 1);
     }
 
     private Texture2D Upload(Texture texture)
@@ -463,24 +527,5 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         {
             pin.Free();
         }
-    }
-
-    private Font Atlas(FontFace face, int pixels)
-    {
-        if (atlases.TryGetValue((face, pixels), out Font font))
-        {
-            return font;
-        }
-
-        if (!fontFiles.TryGetValue(face, out byte[]? data))
-        {
-            data = FontLibrary.ReadFile(face);
-            fontFiles[face] = data;
-        }
-
-        font = Raylib.LoadFontFromMemory(".otf", data, pixels, FontLibrary.Codepoints, FontLibrary.Codepoints.Length);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        atlases[(face, pixels)] = font;
-        return font;
     }
 }

@@ -92,6 +92,8 @@ internal sealed class SceneRenderer(RaylibRenderContext context)
         {
             if (components[i] is IRenderHook hook && components[i].Enabled)
             {
+                // A hook may draw or change state with the backend itself: what is batched goes first.
+                context.Flush();
                 hook.BeforeRender(context);
             }
         }
@@ -103,6 +105,12 @@ internal sealed class SceneRenderer(RaylibRenderContext context)
             {
                 context.Matrix = matrix;
                 context.GroupAlpha = alpha;
+                if (graphic is not Image and not TextGraphic)
+                {
+                    // Other graphics may draw with the backend directly; keep the picture in order.
+                    context.Flush();
+                }
+
                 graphic.Draw(context);
                 GraphicsDrawn++;
             }
@@ -120,6 +128,7 @@ internal sealed class SceneRenderer(RaylibRenderContext context)
         {
             if (components[i] is IRenderHook hook && components[i].Enabled)
             {
+                context.Flush();
                 hook.AfterRender(context);
             }
         }

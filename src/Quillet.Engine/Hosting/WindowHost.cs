@@ -14,7 +14,7 @@ public sealed class WindowHost : GameHost
     private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 
     private readonly DeviceInput device = new();
-    private readonly RaylibRenderContext context = new();
+    private readonly RaylibRenderContext context;
     private readonly SceneRenderer renderer;
     private readonly List<string> screenshotRequests = [];
     private Letterbox letterbox;
@@ -50,6 +50,8 @@ public sealed class WindowHost : GameHost
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Options.TargetFps);
+        // The context makes GL objects, so it comes after the window.
+        context = new RaylibRenderContext();
         renderer = new SceneRenderer(context);
         Log.InfoFormat("Window {0}x{1} opened.", Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
@@ -60,6 +62,9 @@ public sealed class WindowHost : GameHost
 
     /// <summary>Graphics drawn in the last frame.</summary>
     public int GraphicsDrawn => renderer.GraphicsDrawn;
+
+    /// <summary>Draw calls of the last frame.</summary>
+    public int DrawCalls => context.DrawCalls;
 
     /// <summary>Colour of the bars around the canvas and of the canvas before anything draws.</summary>
     public Color Background { get; set; } = Color.FromHex("#0B1426");
@@ -137,13 +142,13 @@ public sealed class WindowHost : GameHost
         Rlgl.DisableBackfaceCulling();
         Raylib.ClearBackground(new RColor(Background.R8, Background.G8, Background.B8, (byte)255));
         context.BeginFrame(letterbox, MathF.Max(1f, dpi.X));
-        Vector2 topLeft = letterbox.CanvasToWindow(Vector2.Zero);
-        Raylib.BeginScissorMode((int)MathF.Round(topLeft.X), (int)MathF.Round(topLeft.Y), (int)MathF.Round(Geometry.CanvasWidth * letterbox.Scale), (int)MathF.Round(Geometry.CanvasHeight * letterbox.Scale));
+        context.ClipToCanvas();
         renderer.Draw(this);
+        DrawFinished();
+        context.EndFrame();
         Raylib.EndScissorMode();
         if (screenshotRequests.Count > 0)
         {
-            Rlgl.DrawRenderBatchActive();
             Image shot = Raylib.LoadImageFromScreen();
             foreach (string path in screenshotRequests)
             {

@@ -18,6 +18,9 @@ public sealed record WindowOptions
     /// <summary>Frame cap (0: none).</summary>
     public int TargetFps { get; init; } = 60;
 
-    /// <summary>Four-sample anti-aliasing of shape edges.</summary>
-    public bool Multisample { get; init; } = true;
+    /// <summary>
+    /// Four-sample anti-aliasing. Off by default: shapes fade their own edges, and multisampling
+    /// quadruples the fill cost on software GL. QUILLET_MSAA=1 turns it on.
+    /// </summary>
+    public bool Multisample { get; init; } = Environment.GetEnvironmentVariable("QUILLET_MSAA") == "1";
 }

@@ -65,6 +65,11 @@ public abstract class RenderContext
 
     public abstract void PopClip();
 
+    /// <summary>Draws what has been batched so far; call it before drawing with the engine's backend directly.</summary>
+    public virtual void Flush()
+    {
+    }
+
     /// <summary>Screen pixels (window) of a local point.</summary>
     public abstract Vector2 ToScreen(Vector2 local);
 }

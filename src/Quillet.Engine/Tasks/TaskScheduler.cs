@@ -107,11 +107,16 @@ public sealed class TaskScheduler
             {
                 more = top.MoveNext();
             }
-            catch (Exception ex)
+            catch (Exception ex) when (host.CatchComponentErrors)
             {
                 Quillet.Core.Log.ErrorFormat("Task of {0} on '{1}' failed: {2}", task.Host.GetType().Name, task.Host.SceneObject.Name, ex);
                 task.Finish();
                 return;
+            }
+            catch
+            {
+                task.Finish();
+                throw;
             }
 
             if (task.IsDone)

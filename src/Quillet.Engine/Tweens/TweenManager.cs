@@ -51,7 +51,16 @@ public sealed class TweenManager
                 continue;
             }
 
-            tween.Advance(host.Clock.DeltaTime, host.Clock.UnscaledDeltaTime);
+            try
+            {
+                tween.Advance(host.Clock.DeltaTime, host.Clock.UnscaledDeltaTime);
+            }
+            catch (Exception ex) when (host.CatchComponentErrors)
+            {
+                // A failing step or completion ends its tween, not the game.
+                tween.Kill();
+                Quillet.Core.Log.ErrorFormat("A tween failed: {0}", ex);
+            }
         }
 
         tweens.RemoveAll(t => !t.IsActive);

@@ -16,6 +16,9 @@ public sealed class GalleryController : Component
 
     public int PageCount => pages.Count;
 
+    /// <summary>Title of the page shown.</summary>
+    public string CurrentTitle => pages.Count > 0 ? titles[PageIndex] : string.Empty;
+
     public void Setup(List<SceneObject> pages, List<string> titles, TextLabel title, TextLabel counter)
     {
         this.pages = pages;

@@ -9,7 +9,7 @@ public sealed class MotionSection : IGallerySection
 {
     public string Title => "Motion";
 
-    public int Order => 40;
+    public int Order => 35;
 
     public void Build(SceneObject area)
     {

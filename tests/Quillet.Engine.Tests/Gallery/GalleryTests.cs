@@ -24,11 +24,13 @@ public sealed class GalleryTests
         Assert.Equal(2, gallery.PageIndex);
         Assert.Null(SceneObject.Find("GalleryWorld"));
 
-        int world = gallery.PageCount - 1;
-        while (gallery.PageIndex != world)
+        string world = new WorldSection().Title;
+        for (int i = 0; i < gallery.PageCount && gallery.CurrentTitle != world; i++)
         {
             Tap(host, new Vector2(870f, 1830f));
         }
+
+        Assert.Equal(world, gallery.CurrentTitle);
 
         Assert.NotNull(SceneObject.Find("GalleryWorld"));
         TextLabel picked = SceneObject.Find("Picked")!.GetComponent<TextLabel>()!;
