@@ -143,7 +143,7 @@ public sealed class ComponentsGallerySection : IGallerySection
         group.ToggleInteractivity(3, false);
 
         Caption(page, "AnimatedButton", new Vector2(0f, -510f));
-        var animated = ComponentBuilder.AnimatedButton(page, "Leaderboards", new Vector2(0f, -600f), "Leaderboards", "#");
+        var animated = ComponentBuilder.AnimatedButton(page, "Leaderboards", new Vector2(0f, -600f), "Leaderboards", string.Empty);
         animated.SetListener(() => animated.ShowText(2f));
         animated.ShowText(2.5f);
         Repeat(animated, 4.5f, () => animated.ShowText(2.5f));
