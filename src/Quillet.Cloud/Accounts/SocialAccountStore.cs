@@ -110,9 +110,14 @@ public sealed class SocialAccountStore
             return null;
         }
 
-        write.CommandText = "UPDATE sessions SET last_used = $now WHERE token_hash = $t";
-        write.Parameters.AddWithValue("$now", Stamp(now));
-        write.ExecuteNonQuery();
+        // The last use only decides expiry, so refreshing it hourly spares a write on every call.
+        if (now - lastUsed >= TimeSpan.FromHours(1))
+        {
+            write.CommandText = "UPDATE sessions SET last_used = $now WHERE token_hash = $t";
+            write.Parameters.AddWithValue("$now", Stamp(now));
+            write.ExecuteNonQuery();
+        }
+
         transaction.Commit();
         return accountId;
     }

@@ -2,7 +2,6 @@ using System.Buffers;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
-using System.Threading.Channels;
 using Quillet.Cloud;
 using Quillet.Core;
 
@@ -20,7 +19,7 @@ public sealed class ClientConnection
     private readonly TokenSigner signer;
     private readonly CloudServerOptions options;
     private readonly RequestRateLimiter limiter;
-    private readonly Channel<byte[]> outbox;
+    private readonly WebSocketSender sender;
     private readonly Dictionary<long, StoreSubscription> subscriptions = [];
     private readonly object subscriptionsGate = new();
     private readonly CancellationTokenSource closing = new();
@@ -36,13 +35,12 @@ public sealed class ClientConnection
         this.signer = signer;
         this.options = options;
         limiter = new RequestRateLimiter(options.RequestsPerSecond, options.RequestBurst);
-        outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(Math.Max(16, options.MaxQueuedMessages)) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
+        sender = new WebSocketSender(socket, Math.Max(16, options.MaxQueuedMessages), closing.Token);
     }
 
     public async Task RunAsync(CancellationToken stopping)
     {
         using CancellationTokenSource linked = CancellationTokenSource.CreateLinkedTokenSource(stopping, closing.Token);
-        Task sending = SendLoopAsync(linked.Token);
         try
         {
             await ReceiveLoopAsync(linked.Token).ConfigureAwait(false);
@@ -62,8 +60,6 @@ public sealed class ClientConnection
                 subscriptions.Clear();
             }
 
-            outbox.Writer.TryComplete();
-            await sending.ConfigureAwait(false);
             await CloseAsync(stopping.IsCancellationRequested ? "server shutting down" : "bye").ConfigureAwait(false);
             closing.Dispose();
         }
@@ -322,7 +318,7 @@ public sealed class ClientConnection
             prefix.CopyTo(message, 0);
             json.CopyTo(message, prefix.Length);
             message[^1] = (byte)'}';
-            Send(message);
+            Send(message, inline: false);
         });
         lock (subscriptionsGate)
         {
@@ -428,9 +424,9 @@ public sealed class ClientConnection
             w.WriteString("message", message);
         }));
 
-    private void Send(byte[] message)
+    private void Send(byte[] message, bool inline = true)
     {
-        if (!outbox.Writer.TryWrite(message))
+        if (!sender.Enqueue(message, inline))
         {
             // A client that does not read what it asked for would make the server hold it all.
             try
@@ -440,21 +436,6 @@ public sealed class ClientConnection
             catch (ObjectDisposedException)
             {
             }
-        }
-    }
-
-    private async Task SendLoopAsync(CancellationToken cancel)
-    {
-        try
-        {
-            await foreach (byte[] message in outbox.Reader.ReadAllAsync(cancel).ConfigureAwait(false))
-            {
-                await socket.SendAsync(message, WebSocketMessageType.Text, true, cancel).ConfigureAwait(false);
-            }
-        }
-        catch (Exception failure) when (failure is WebSocketException or OperationCanceledException or ObjectDisposedException)
-        {
-            socket.Abort();
         }
     }
 

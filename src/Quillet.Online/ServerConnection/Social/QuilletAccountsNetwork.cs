@@ -189,8 +189,9 @@ public sealed class QuilletAccountsNetwork : ISocialNetwork
             {
                 result = Success(await QueryAsync(current.AccessToken, query ?? string.Empty, method).ConfigureAwait(false));
             }
-            catch (AccountException e)
+            catch (Exception failure)
             {
+                AccountException e = AsAccountError(failure);
                 result = Failure(e.Message);
                 ForgetIfExpired(e, current);
             }
@@ -224,8 +225,9 @@ public sealed class QuilletAccountsNetwork : ISocialNetwork
                     AppRequestResult sent = await service().SendAppRequestAsync(current.AccessToken, recipients, message ?? string.Empty, title ?? string.Empty, data ?? string.Empty).ConfigureAwait(false);
                     result = new SocialAppRequestResult(string.Empty, false, sent.To);
                 }
-                catch (AccountException e)
+                catch (Exception failure)
                 {
+                    AccountException e = AsAccountError(failure);
                     result = new SocialAppRequestResult(e.Message, false, []);
                     ForgetIfExpired(e, current);
                 }
@@ -247,8 +249,9 @@ public sealed class QuilletAccountsNetwork : ISocialNetwork
             {
                 friends = await service().GetFriendsAsync(current.AccessToken).ConfigureAwait(false);
             }
-            catch (AccountException e)
+            catch (Exception failure)
             {
+                AccountException e = AsAccountError(failure);
                 ForgetIfExpired(e, current);
                 MainThreadQueue.executeInUpdate(() => callback(new SocialAppRequestResult(e.Message, false, [])));
                 return;
@@ -258,6 +261,18 @@ public sealed class QuilletAccountsNetwork : ISocialNetwork
             MainThreadQueue.executeInUpdate(() =>
             {
                 onHideUnity?.Invoke(false);
+                try
+                {
+                    ShowPicker();
+                }
+                catch (Exception e)
+                {
+                    onHideUnity?.Invoke(true);
+                    callback(new SocialAppRequestResult("The friend picker could not be shown: " + e.Message, false, []));
+                }
+            });
+
+            void ShowPicker() =>
                 dialogs().PickFriends(title ?? string.Empty, message ?? string.Empty, candidates, limit, picked =>
                 {
                     onHideUnity?.Invoke(true);
@@ -271,7 +286,6 @@ public sealed class QuilletAccountsNetwork : ISocialNetwork
 
                     Send(chosen);
                 });
-            });
         });
     }
 
@@ -314,8 +328,9 @@ public sealed class QuilletAccountsNetwork : ISocialNetwork
                 IReadOnlyList<FriendInfo> invitations = await service().GetFriendInvitationsAsync(current.AccessToken).ConfigureAwait(false);
                 MainThreadQueue.executeInUpdate(() => callback(true, friends, invitations));
             }
-            catch (AccountException e)
+            catch (Exception failure)
             {
+                AccountException e = AsAccountError(failure);
                 Log.Warning("Friends could not be read: " + e.Message);
                 ForgetIfExpired(e, current);
                 MainThreadQueue.executeInUpdate(() => callback(false, [], []));
@@ -340,8 +355,9 @@ public sealed class QuilletAccountsNetwork : ISocialNetwork
                 T result = await work(current).ConfigureAwait(false);
                 MainThreadQueue.executeInUpdate(() => callback(true, describe(result)));
             }
-            catch (AccountException e)
+            catch (Exception failure)
             {
+                AccountException e = AsAccountError(failure);
                 ForgetIfExpired(e, current);
                 MainThreadQueue.executeInUpdate(() => callback(false, e.Message));
             }
@@ -424,6 +440,18 @@ public sealed class QuilletAccountsNetwork : ISocialNetwork
                 SocialSessionStore.Clear();
             }
         });
+    }
+
+    // Anything but a refusal of the service (a broken answer, a bug) still ends the call with an error.
+    private static AccountException AsAccountError(Exception failure)
+    {
+        if (failure is AccountException refusal)
+        {
+            return refusal;
+        }
+
+        Log.Error("Quillet accounts call failed: " + failure.Message);
+        return new AccountException(AccountError.Unavailable, "The Quillet service could not complete the request.");
     }
 
     private static SocialGraphResult Success(Dictionary<string, object?> result) =>
