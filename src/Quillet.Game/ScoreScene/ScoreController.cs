@@ -48,6 +48,7 @@ public sealed class ScoreController : Controller
             view.onNewGameButtonClickedCallback = OnNewGameButtonClicked;
             view.Setup(challenge);
             view.SetSeed(challenge.seed);
+            view.PlayEntrance();
         }
 
         slidePanel?.Setup(challenge);

@@ -173,6 +173,23 @@ public sealed class ScoreView : Component
         tabsChanged?.Invoke();
     }
 
+    /// <summary>The results rise into place as the scene opens.</summary>
+    public void PlayEntrance()
+    {
+        if (mainScoreCanvas?.GetComponent<CanvasGroup>() is not { } group)
+        {
+            return;
+        }
+
+        Transform t = mainScoreCanvas.Transform;
+        group.Alpha = 0f;
+        Tweens.Float(0f, 1f, 0.45f, n =>
+        {
+            group.Alpha = n;
+            t.AnchoredPosition = new Vector2(0, -120 * (1 - n));
+        }).SetOwner(mainScoreCanvas);
+    }
+
     public void RunCloseAnimations(Action onEndCallback)
     {
         continueButton?.SceneObject.SetActive(false);
