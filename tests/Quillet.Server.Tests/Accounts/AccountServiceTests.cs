@@ -252,6 +252,26 @@ public sealed class AccountServiceTests : IDisposable
     }
 
     [Fact]
+    public async Task DeletedAccountLeavesNothingBehind()
+    {
+        (AccountSession ada, AccountSession bob, AccountSession _) = await ThreePlayersAdaFriendsWithBob();
+        AccountSession otherDevice = await accounts.LogInAsync("ada_l", Password);
+        await accounts.SendAppRequestAsync(ada.AccessToken, [bob.Profile.Id], "m", "t", "d");
+        await accounts.AddFriendAsync(bob.AccessToken, "carol");
+
+        await accounts.DeleteAccountAsync(bob.AccessToken);
+
+        Assert.Equal(AccountError.Unauthenticated, await ErrorOf(() => accounts.GetMeAsync(bob.AccessToken)));
+        Assert.Equal(AccountError.WrongCredentials, await ErrorOf(() => accounts.LogInAsync("bob", Password)));
+        Assert.Empty(await accounts.GetFriendsAsync(otherDevice.AccessToken));
+        Assert.Empty(await accounts.GetNamesAsync(ada.AccessToken, [bob.Profile.Id]));
+        AccountSession newBob = await accounts.SignUpAsync("bob", "New Bob", Password);
+        Assert.NotEqual(bob.Profile.Id, newBob.Profile.Id);
+        Assert.Empty(await accounts.GetAppRequestsAsync(newBob.AccessToken));
+        Assert.Empty(await accounts.GetFriendInvitationsAsync(newBob.AccessToken));
+    }
+
+    [Fact]
     public async Task NamesOfIdsLeaveOutUnknownIds()
     {
         (AccountSession ada, AccountSession bob, AccountSession _) = await ThreePlayersAdaFriendsWithBob();
