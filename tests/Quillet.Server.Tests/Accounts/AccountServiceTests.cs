@@ -172,6 +172,11 @@ public sealed class AccountServiceTests : IDisposable
         Assert.Equal(bob.Profile.Id, (await accounts.GetFriendsAsync(ada.AccessToken)).Single().Id);
         Assert.Equal(ada.Profile.Id, (await accounts.GetFriendsAsync(bob.AccessToken)).Single().Id);
         Assert.Empty(await accounts.GetFriendInvitationsAsync(bob.AccessToken));
+
+        await accounts.RemoveFriendAsync(bob.AccessToken, ada.Profile.Id);
+        Assert.Empty(await accounts.GetFriendsAsync(ada.AccessToken));
+        Assert.Equal(AccountError.NotFriends, await ErrorOf(() => accounts.SendAppRequestAsync(ada.AccessToken, [bob.Profile.Id], "m", "t", "d")));
+        Assert.Equal(AccountError.NotFound, await ErrorOf(() => accounts.RemoveFriendAsync(ada.AccessToken, bob.Profile.Id)));
     }
 
     [Fact]
