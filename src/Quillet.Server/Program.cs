@@ -18,6 +18,11 @@ public static class Program
         // Sign-in: id tokens; provider verifiers join through DI as ICredentialVerifier.
         builder.Services.AddCloudAuth();
 
+        // Quillet accounts (the social provider), remote settings and the analytics sink.
+        builder.Services.AddQuilletAccounts(builder.Configuration);
+        builder.Services.AddRemoteSettings(builder.Configuration);
+        builder.Services.AddAnalyticsSink(builder.Configuration);
+
         // Service jobs: daily wins, top placers and best placements once a day or week is over.
         builder.Services.AddCloudJobs(builder.Configuration);
 
@@ -36,6 +41,11 @@ public static class Program
 
         // The database WebSocket.
         app.MapCloudConnect();
+
+        // Accounts, settings and analytics endpoints.
+        app.MapQuilletAccounts();
+        app.MapRemoteSettings();
+        app.MapAnalyticsSink();
 
         // Open the database now, so a bad data folder or rules file stops the start with its reason.
         app.Services.GetRequiredService<CloudStoreHost>();

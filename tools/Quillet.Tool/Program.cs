@@ -1,1 +1,49 @@
-return 0;
+using Quillet.Core;
+using Quillet.Tool;
+
+// Operator tool. Standard output carries only the command's result, which other programs parse;
+// errors go to standard error with status 2 for bad arguments and 1 for other failures.
+const string Usage = """
+usage:
+  quillet-tool board --seed S [--size 4|5|6] [--multipliers] [--old-dice]
+  quillet-tool board --letters TEXT [--multipliers [--seed S]]
+  quillet-tool solve (--seed S [--size 4|5|6] [--old-dice] | --letters TEXT) [--multipliers] [--min-length L] [--words-db FILE]
+  quillet-tool word --text T [--min-length L] [--words-db FILE]
+  quillet-tool build-words --out FILE [--scowl DIR] [--max-size N]
+board: one line per row from the top, cells separated by a space, "*M" after a cell with multiplier M >= 2.
+solve: {"seed":"…","score":N,"words":[["word",score],…]}, words in discovery order, score summed per path.
+word:  "word" or "not-a-word", the default base score and the classic base score, on one line.
+--letters gives the faces in reading order, "qu" for the Qu face (16, 25 or 36 faces).
+""";
+
+Log.RemoveStandardErrorSink();
+Log.AddSink(new ErrorSink());
+if (args.Length == 0 || args[0] is "-h" or "--help" or "help")
+{
+    Console.Out.Write(Usage);
+    return args.Length == 0 ? ToolException.UsageStatus : 0;
+}
+
+string command = args[0];
+string[] rest = args[1..];
+try
+{
+    return command switch
+    {
+        "board" => BoardCommand.Run(rest, Console.Out),
+        "solve" => SolveCommand.Run(rest, Console.Out),
+        "word" => WordCommand.Run(rest, Console.Out),
+        "build-words" => BuildWordsCommand.Run(rest, Console.Out),
+        _ => throw new ToolException("error: unknown command '" + command + "'.\n" + Usage),
+    };
+}
+catch (ToolException ex)
+{
+    Console.Error.WriteLine(ex.Message);
+    return ex.ExitStatus;
+}
+catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+{
+    Console.Error.WriteLine("error: " + ex.Message);
+    return ToolException.FailureStatus;
+}

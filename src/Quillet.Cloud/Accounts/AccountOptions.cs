@@ -1,0 +1,27 @@
+namespace Quillet.Cloud;
+
+/// <summary>Settings of the account service (section "Accounts" on the server).</summary>
+public sealed class AccountOptions
+{
+    public const string SectionName = "Accounts";
+
+    /// <summary>The SQLite file holding accounts; relative paths are inside the data folder.</summary>
+    public string DatabaseFile { get; set; } = "accounts.db";
+
+    /// <summary>PBKDF2 rounds for new password hashes; never fewer than <see cref="PasswordHasher.MinimumIterations"/>.</summary>
+    public int PasswordIterations { get; set; } = 210_000;
+
+    /// <summary>A session unused this long stops being accepted.</summary>
+    public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(180);
+
+    /// <summary>Failed log-ins allowed for one user name within <see cref="FailedLoginWindow"/>.</summary>
+    public int MaxFailedLogins { get; set; } = 8;
+
+    public TimeSpan FailedLoginWindow { get; set; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>Sign-ups and log-ins one network address may attempt per minute on the server.</summary>
+    public int MaxSignInRequestsPerMinute { get; set; } = 30;
+
+    /// <summary>The most recipients one app request may have.</summary>
+    public int MaxRecipients { get; set; } = 8;
+}

@@ -1,0 +1,384 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Quillet.Core;
+
+/// <summary>
+/// Finds every word of the list that can be traced on a board, with its score under the board's
+/// rules. A depth-first search from every cell walks the compact letter tree alongside the path,
+/// keeps the used cells in a bit mask and makes a string only for a word found for the first time.
+/// </summary>
+[SkipLocalsInit]
+public sealed unsafe class BoardSolver
+{
+    private const int MaxSide = 8;
+    private const int MaxCells = MaxSide * MaxSide;
+
+    // A cell no word uses gets token 31: its bit is the "word ends here" bit, which is never a child.
+    private const int NoToken = 31;
+
+    private static readonly ulong[][] NeighbourMasks = BuildNeighbourMasks();
+    private static readonly int[] DefaultByLength = ScoreTable(WordChecker.DefaultScoreForLength);
+    private static readonly int[] ClassicByLength = ScoreTable(WordChecker.ClassicScoreForLength);
+
+    private readonly WordTrie trie;
+    private readonly ThreadLocal<int[]> foundMarks;
+    private readonly ThreadLocal<StrongBox<int>> solveCounter;
+
+    /// <summary>Whether the last solve on this solver scored multipliers (taken from the board).</summary>
+    public bool useMultipliers;
+
+    /// <summary>Builds the tree from the packaged word list ("words.db"), words of at least <paramref name="minWordLength"/> characters.</summary>
+    public BoardSolver(int minWordLength)
+        : this(LoadTree(minWordLength))
+    {
+    }
+
+    /// <summary>Builds the tree from the given words.</summary>
+    public BoardSolver(IEnumerable<string> words, int minWordLength)
+        : this(WordTrie.Build(words, minWordLength))
+    {
+    }
+
+    public BoardSolver(WordTrie trie)
+    {
+        ArgumentNullException.ThrowIfNull(trie);
+        this.trie = trie;
+        foundMarks = new ThreadLocal<int[]>(() => new int[trie.NodeCount]);
+        solveCounter = new ThreadLocal<StrongBox<int>>(() => new StrongBox<int>());
+    }
+
+    /// <summary>The letter tree in use.</summary>
+    public WordTrie Trie => trie;
+
+    /// <summary>
+    /// Every word on <paramref name="board"/> of at least <paramref name="minWordLength"/> dice.
+    /// Without multipliers words score the classic base score; with them, the default base score plus
+    /// the multipliers of the path's dice. A word traceable along several paths is listed once but
+    /// adds its score once per path.
+    /// </summary>
+    public BoardSolverResults Solve(IBoard board, int minWordLength)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        var results = new BoardSolverResults();
+        useMultipliers = board.UsingMultipliers();
+        Context c = default;
+        sbyte* tokens = stackalloc sbyte[MaxCells];
+        byte* chars = stackalloc byte[MaxCells];
+        byte* multipliers = stackalloc byte[MaxCells];
+        uint* neighbourTokens = stackalloc uint[MaxCells];
+        ulong* byToken = stackalloc ulong[MaxCells * 32];
+        byte* path = stackalloc byte[MaxCells];
+        if (!Load(board, useMultipliers, ref c, tokens, chars, multipliers, neighbourTokens, byToken))
+        {
+            return results;
+        }
+
+        int[] marks = foundMarks.Value!;
+        StrongBox<int> counter = solveCounter.Value!;
+        if (++counter.Value == int.MaxValue)
+        {
+            Array.Clear(marks);
+            counter.Value = 1;
+        }
+
+        c.MinDice = minWordLength;
+        c.Path = path;
+        c.Stamp = counter.Value;
+        c.Results = results;
+        fixed (ulong* nodes = trie.Nodes)
+        fixed (int* found = marks)
+        fixed (int* scores = c.ScoreArray)
+        {
+            c.Nodes = nodes;
+            c.Found = found;
+            c.ScoreByLength = scores;
+            ulong root = nodes[0];
+            for (int cell = 0; cell < c.CellCount; cell++)
+            {
+                int child = ChildOf(root, tokens[cell]);
+                if (child >= 0)
+                {
+                    Search(ref c, cell, child, 1UL << cell, 1, chars[cell], multipliers[cell]);
+                }
+            }
+        }
+
+        return results;
+    }
+
+    /// <summary>
+    /// The <see cref="BoardSolverResults.score"/> that <see cref="Solve"/> would give, without listing
+    /// the words: what the board search ranks candidates by.
+    /// </summary>
+    public int Score(IBoard board, int minWordLength)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        useMultipliers = board.UsingMultipliers();
+        Context c = default;
+        sbyte* tokens = stackalloc sbyte[MaxCells];
+        byte* chars = stackalloc byte[MaxCells];
+        byte* multipliers = stackalloc byte[MaxCells];
+        uint* neighbourTokens = stackalloc uint[MaxCells];
+        ulong* byToken = stackalloc ulong[MaxCells * 32];
+        if (!Load(board, useMultipliers, ref c, tokens, chars, multipliers, neighbourTokens, byToken))
+        {
+            return 0;
+        }
+
+        c.MinDice = minWordLength;
+        int total = 0;
+        fixed (ulong* nodes = trie.Shared)
+        fixed (int* scores = c.ScoreArray)
+        {
+            c.Nodes = nodes;
+            c.ScoreByLength = scores;
+            ulong root = nodes[0];
+            for (int cell = 0; cell < c.CellCount; cell++)
+            {
+                int child = ChildOf(root, tokens[cell]);
+                if (child >= 0)
+                {
+                    total += ScoreSearch(ref c, cell, child, 1UL << cell, 1, chars[cell], multipliers[cell]);
+                }
+            }
+        }
+
+        return total;
+    }
+
+    private static int ChildOf(ulong entry, int token)
+    {
+        uint mask = (uint)entry & WordTrie.ChildBits;
+        uint bit = 1u << token;
+        return (mask & bit) == 0 ? -1 : (int)(entry >> 32) + BitOperations.PopCount(mask & (bit - 1));
+    }
+
+    private static bool Load(IBoard board, bool multipliers, ref Context c, sbyte* tokens, byte* chars, byte* mults, uint* neighbourTokens, ulong* byToken)
+    {
+        int side = board.GetSideCount();
+        if (side < 1 || side > MaxSide)
+        {
+            return false;
+        }
+
+        ILetter[,] grid = board.GetGrid();
+        c.CellCount = side * side;
+        c.NeighbourArray = NeighbourMasks[side];
+        c.ScoreArray = multipliers ? DefaultByLength : ClassicByLength;
+        c.Tokens = tokens;
+        c.Chars = chars;
+        c.Multipliers = mults;
+        c.NeighbourTokens = neighbourTokens;
+        c.ByToken = byToken;
+        for (int x = 0; x < side; x++)
+        {
+            for (int y = 0; y < side; y++)
+            {
+                int cell = (x * side) + y;
+                ILetter letter = grid[x, y];
+                string face = letter?.GetLetter() ?? string.Empty;
+                int token = WordTrie.FaceToken(face);
+                tokens[cell] = (sbyte)(token < 0 ? NoToken : token);
+                chars[cell] = (byte)Math.Min(face.Length, 8);
+                mults[cell] = (byte)(multipliers && letter != null ? Math.Clamp(letter.GetMultiplier(), 0, 255) : 0);
+            }
+        }
+
+        // Per cell: which tokens its neighbours show, and for each such token which neighbours show it.
+        // Only the entries in use are cleared, so the table needs no zeroing as a whole.
+        ulong[] masks = c.NeighbourArray;
+        for (int cell = 0; cell < c.CellCount; cell++)
+        {
+            uint around = 0;
+            ulong m = masks[cell];
+            while (m != 0)
+            {
+                int n = BitOperations.TrailingZeroCount(m);
+                m &= m - 1;
+                around |= 1u << tokens[n];
+                byToken[(cell << 5) + tokens[n]] = 0;
+            }
+
+            m = masks[cell];
+            while (m != 0)
+            {
+                int n = BitOperations.TrailingZeroCount(m);
+                m &= m - 1;
+                byToken[(cell << 5) + tokens[n]] |= 1UL << n;
+            }
+
+            neighbourTokens[cell] = around & WordTrie.ChildBits;
+        }
+
+        return true;
+    }
+
+    private static WordTrie LoadTree(int minWordLength)
+    {
+        using var ds = new DataService(DataService.DBNAME);
+        return WordTrie.BuildPacked(ds.GetPackedWords(), minWordLength);
+    }
+
+    private static int[] ScoreTable(Func<int, int> byLength)
+    {
+        var table = new int[(MaxCells * 8) + 1];
+        for (int i = 0; i < table.Length; i++)
+        {
+            table[i] = byLength(i);
+        }
+
+        return table;
+    }
+
+    private static ulong[][] BuildNeighbourMasks()
+    {
+        var all = new ulong[MaxSide + 1][];
+        for (int side = 1; side <= MaxSide; side++)
+        {
+            var masks = new ulong[side * side];
+            for (int x = 0; x < side; x++)
+            {
+                for (int y = 0; y < side; y++)
+                {
+                    ulong m = 0;
+                    for (int i = Math.Max(0, x - 1); i <= Math.Min(side - 1, x + 1); i++)
+                    {
+                        for (int j = Math.Max(0, y - 1); j <= Math.Min(side - 1, y + 1); j++)
+                        {
+                            if (i != x || j != y)
+                            {
+                                m |= 1UL << ((i * side) + j);
+                            }
+                        }
+                    }
+
+                    masks[(x * side) + y] = m;
+                }
+            }
+
+            all[side] = masks;
+        }
+
+        return all;
+    }
+
+    // Cells are numbered x * side + y, so visiting neighbours from the lowest bit up is exactly
+    // the columns-outer, rows-inner order of the board's neighbour list, and start cells run x outer, y inner.
+    private static void Search(ref Context c, int cell, int node, ulong used, int dice, int chars, int multipliers)
+    {
+        c.Path[dice - 1] = (byte)c.Tokens[cell];
+        ulong entry = c.Nodes[node];
+        uint mask = (uint)entry;
+        if ((int)mask < 0 && dice >= c.MinDice)
+        {
+            int score = c.ScoreByLength[chars] + multipliers;
+            BoardSolverResults results = c.Results!;
+            results.score += score;
+            if (c.Found[node] != c.Stamp)
+            {
+                c.Found[node] = c.Stamp;
+                results.foundWords[MakeWord(c.Path, dice, chars)] = score;
+            }
+        }
+
+        uint reachable = mask & c.NeighbourTokens[cell];
+        if (reachable == 0)
+        {
+            return;
+        }
+
+        int first = (int)(entry >> 32);
+        ulong next = Candidates(ref c, cell, reachable) & ~used;
+        while (next != 0)
+        {
+            int n = BitOperations.TrailingZeroCount(next);
+            next &= next - 1;
+            uint bit = 1u << c.Tokens[n];
+            Search(ref c, n, first + BitOperations.PopCount(mask & (bit - 1)), used | (1UL << n), dice + 1, chars + c.Chars[n], multipliers + c.Multipliers[n]);
+        }
+    }
+
+    private static int ScoreSearch(ref Context c, int cell, int node, ulong used, int dice, int chars, int multipliers)
+    {
+        ulong entry = c.Nodes[node];
+        uint mask = (uint)entry;
+        int total = (int)mask < 0 && dice >= c.MinDice ? c.ScoreByLength[chars] + multipliers : 0;
+        uint reachable = mask & c.NeighbourTokens[cell];
+        if (reachable == 0)
+        {
+            return total;
+        }
+
+        int first = (int)(entry >> 32);
+        ulong next = Candidates(ref c, cell, reachable) & ~used;
+        while (next != 0)
+        {
+            int n = BitOperations.TrailingZeroCount(next);
+            next &= next - 1;
+            uint bit = 1u << c.Tokens[n];
+            total += ScoreSearch(ref c, n, first + BitOperations.PopCount(mask & (bit - 1)), used | (1UL << n), dice + 1, chars + c.Chars[n], multipliers + c.Multipliers[n]);
+        }
+
+        return total;
+    }
+
+    /// <summary>The neighbours of <paramref name="cell"/> that show one of the <paramref name="tokens"/>.</summary>
+    private static ulong Candidates(ref Context c, int cell, uint tokens)
+    {
+        ulong* row = c.ByToken + (cell << 5);
+        ulong cells = 0;
+        while (tokens != 0)
+        {
+            cells |= row[BitOperations.TrailingZeroCount(tokens)];
+            tokens &= tokens - 1;
+        }
+
+        return cells;
+    }
+
+    private static string MakeWord(byte* path, int dice, int chars)
+    {
+        Span<char> text = stackalloc char[chars];
+        int k = 0;
+        for (int i = 0; i < dice; i++)
+        {
+            int t = path[i];
+            if (t == 'q' - 'a')
+            {
+                text[k++] = 'q';
+                text[k++] = 'u';
+            }
+            else if (t == WordTrie.LoneQToken)
+            {
+                text[k++] = 'q';
+            }
+            else
+            {
+                text[k++] = (char)('a' + t);
+            }
+        }
+
+        return new string(text[..k]);
+    }
+
+    /// <summary>One board's search state; lives on the stack of the call that solves it.</summary>
+    private struct Context
+    {
+        public ulong* Nodes;
+        public sbyte* Tokens;
+        public byte* Chars;
+        public byte* Multipliers;
+        public uint* NeighbourTokens;
+        public ulong* ByToken;
+        public int* ScoreByLength;
+        public int* Found;
+        public byte* Path;
+        public int CellCount;
+        public int MinDice;
+        public int Stamp;
+        public ulong[] NeighbourArray;
+        public int[] ScoreArray;
+        public BoardSolverResults? Results;
+    }
+}

@@ -1,0 +1,237 @@
+using Microsoft.Data.Sqlite;
+
+namespace Quillet.Core;
+
+/// <summary>
+/// The word list. The packaged "words.db" is copied once into the data folder and opened from
+/// there; lookups are exact (case-sensitive) and only read.
+/// </summary>
+public sealed class DataService : IDisposable
+{
+    public const string DBNAME = "words.db";
+
+    /// <summary>Folder of the packaged assets, beside the binaries.</summary>
+    public const string AssetsFolder = "assets";
+
+    private readonly SqliteConnection? _connection;
+    private SqliteCommand? lookup;
+    private SqliteParameter? lookupText;
+
+    /// <summary>Opens <paramref name="DatabaseName"/> in the data folder, copying the packaged file there first if needed.</summary>
+    public DataService(string DatabaseName)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(DatabaseName);
+        if (Path.GetFileName(DatabaseName) != DatabaseName)
+        {
+            throw new ArgumentException("A database name, not a path.", nameof(DatabaseName));
+        }
+
+        DatabasePath = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}", DataPaths.DataFolder, DatabaseName);
+        if (!File.Exists(DatabasePath))
+        {
+            Log.Info("Database not in Persistent path");
+            if (!CopyPackaged(DatabaseName, DatabasePath))
+            {
+                return;
+            }
+
+            Log.Info("Database written");
+        }
+
+        _connection = Open(DatabasePath);
+    }
+
+    private DataService(SqliteConnection connection, string path)
+    {
+        DatabasePath = path;
+        _connection = connection;
+    }
+
+    /// <summary>Where the opened file lives.</summary>
+    public string DatabasePath { get; }
+
+    /// <summary>Whether a word list is open (false when the packaged file was missing).</summary>
+    public bool IsOpen => _connection != null;
+
+    /// <summary>The packaged copy of <paramref name="name"/> beside the binaries.</summary>
+    public static string PackagedPath(string name) => Path.Combine(AppContext.BaseDirectory, AssetsFolder, name);
+
+    /// <summary>Opens a word list file in place, without copying (operator tools and tests).</summary>
+    public static DataService OpenFile(string path)
+    {
+        string full = Path.GetFullPath(path);
+        if (!File.Exists(full))
+        {
+            throw new FileNotFoundException("No word list at " + full, full);
+        }
+
+        return new DataService(Open(full), full);
+    }
+
+    /// <summary>Every row of "Word", in table order.</summary>
+    public List<Word> GetWords()
+    {
+        var words = new List<Word>();
+        if (_connection == null)
+        {
+            return words;
+        }
+
+        try
+        {
+            using SqliteCommand command = _connection.CreateCommand();
+            command.CommandText = "SELECT text FROM Word ORDER BY rowid";
+            using SqliteDataReader reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                if (!reader.IsDBNull(0))
+                {
+                    words.Add(new Word(reader.GetString(0)));
+                }
+            }
+        }
+        catch (SqliteException ex)
+        {
+            Log.ErrorFormat("The word list could not be read: {0}", ex.Message);
+        }
+
+        return words;
+    }
+
+    /// <summary>
+    /// The text of every row, read in one pass: the word list joined inside SQLite and split here,
+    /// which is several times faster than a row at a time. Order is not guaranteed.
+    /// </summary>
+    public List<string> GetWordTexts()
+    {
+        var words = new List<string>();
+        if (_connection == null)
+        {
+            return words;
+        }
+
+        try
+        {
+            using SqliteCommand command = _connection.CreateCommand();
+            command.CommandText = "SELECT group_concat(text, char(10)) FROM Word WHERE text IS NOT NULL";
+            if (command.ExecuteScalar() is string joined && joined.Length > 0)
+            {
+                words.AddRange(joined.Split('\n'));
+            }
+        }
+        catch (SqliteException ex)
+        {
+            Log.ErrorFormat("The word list could not be read: {0}", ex.Message);
+        }
+
+        return words;
+    }
+
+    /// <summary>
+    /// Every word as "length:bytes" one after another (UTF-8, length in bytes), read in one pass
+    /// for building the solver's tree without a string per word. Empty when nothing can be read.
+    /// </summary>
+    public byte[] GetPackedWords()
+    {
+        if (_connection == null)
+        {
+            return [];
+        }
+
+        try
+        {
+            using SqliteCommand command = _connection.CreateCommand();
+            command.CommandText = "SELECT CAST(group_concat(length(CAST(text AS BLOB)) || ':' || CAST(text AS BLOB), '') AS BLOB) FROM Word WHERE text IS NOT NULL";
+            using SqliteDataReader reader = command.ExecuteReader();
+            return reader.Read() && !reader.IsDBNull(0) ? reader.GetFieldValue<byte[]>(0) : [];
+        }
+        catch (SqliteException ex)
+        {
+            Log.ErrorFormat("The word list could not be read: {0}", ex.Message);
+            return [];
+        }
+    }
+
+    /// <summary>The first row whose text equals <paramref name="word"/> exactly, or null.</summary>
+    public Word? getWord(string word)
+    {
+        if (_connection == null || word == null)
+        {
+            return null;
+        }
+
+        try
+        {
+            if (lookup == null)
+            {
+                lookup = _connection.CreateCommand();
+                lookup.CommandText = "SELECT text FROM Word WHERE text = $text LIMIT 1";
+                lookupText = lookup.Parameters.Add("$text", SqliteType.Text);
+                lookup.Prepare();
+            }
+
+            lookupText!.Value = word;
+            return lookup.ExecuteScalar() is string text ? new Word(text) : null;
+        }
+        catch (SqliteException ex)
+        {
+            Log.ErrorFormat("The word list could not be searched: {0}", ex.Message);
+            return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        lookup?.Dispose();
+        lookup = null;
+        _connection?.Dispose();
+    }
+
+    private static SqliteConnection Open(string path)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+        };
+        var connection = new SqliteConnection(builder.ToString());
+        connection.Open();
+        return connection;
+    }
+
+    private static bool CopyPackaged(string name, string destination)
+    {
+        string source = PackagedPath(name);
+        if (!File.Exists(source))
+        {
+            Log.ErrorFormat("The packaged word list {0} is missing; no words can be checked.", source);
+            return false;
+        }
+
+        // Copy beside the target, then rename: a crash mid-copy never leaves a torn word list
+        // that later runs would take for the real one.
+        string temp = destination + ".tmp-" + Guid.NewGuid().ToString("N");
+        try
+        {
+            byte[] bytes = File.ReadAllBytes(source);
+            File.WriteAllBytes(temp, bytes);
+            File.Move(temp, destination, overwrite: true);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.ErrorFormat("The word list could not be copied to {0}: {1}", destination, ex.Message);
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                // Left behind; it has a unique name and is never read.
+            }
+
+            return File.Exists(destination);
+        }
+    }
+}

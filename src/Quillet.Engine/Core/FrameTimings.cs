@@ -1,0 +1,54 @@
+using System.Diagnostics;
+
+namespace Quillet.Engine;
+
+/// <summary>
+/// Per-frame costs of a host, for measurement runs: update (everything before drawing), draw
+/// (walking the scene and handing it to the GPU) and present (waiting for the picture to reach the
+/// screen). Medians resist the noise of a busy machine.
+/// </summary>
+public sealed class FrameTimings
+{
+    private readonly List<double> update = [];
+    private readonly List<double> draw = [];
+    private readonly List<double> present = [];
+
+    /// <summary>Frames at the start that are not recorded (atlases and first layouts are made there).</summary>
+    public int SkipFrames { get; set; } = 30;
+
+    public int Count => update.Count;
+
+    internal void Record(long frame, long updateTicks, long drawTicks, long presentTicks)
+    {
+        if (frame <= SkipFrames)
+        {
+            return;
+        }
+
+        update.Add(ToMs(updateTicks));
+        draw.Add(ToMs(drawTicks));
+        present.Add(ToMs(presentTicks));
+    }
+
+    public double MedianUpdateMs => Median(update);
+
+    public double MedianDrawMs => Median(draw);
+
+    public double MedianPresentMs => Median(present);
+
+    /// <summary>Median of update plus draw per frame (the work the game itself does).</summary>
+    public double MedianWorkMs => Median(update.Zip(draw, (u, d) => u + d).ToList());
+
+    private static double ToMs(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    private static double Median(List<double> values)
+    {
+        if (values.Count == 0)
+        {
+            return 0;
+        }
+
+        List<double> sorted = [.. values.Order()];
+        return sorted[sorted.Count / 2];
+    }
+}

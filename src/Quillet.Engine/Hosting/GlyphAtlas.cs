@@ -1,0 +1,234 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Quillet.Engine;
+
+/// <summary>
+/// One texture holding the glyphs of every face and pixel size drawn, plus a white block that
+/// shapes sample, so that a whole interface draws in very few draw calls. Glyphs of a face and size
+/// are rasterised together on first use and packed in shelves; a full page starts another.
+/// </summary>
+internal sealed class GlyphAtlas : IDisposable
+{
+    private const int PageSize = 2048;
+    private const int Padding = 2;
+    private const int WhiteSize = 4;
+
+    private readonly List<Page> pages = [];
+    private readonly Dictionary<(FontFace Face, int Pixels), Dictionary<int, AtlasGlyph>> sets = [];
+    private readonly Dictionary<FontFace, byte[]> files = [];
+
+    /// <summary>Faces and sizes rasterised so far.</summary>
+    public int SetCount => sets.Count;
+
+    public int PageCount => pages.Count;
+
+    /// <summary>The first page (shapes use its white block when no other texture is bound).</summary>
+    public Page FirstPage => pages.Count > 0 ? pages[0] : AddPage();
+
+    /// <summary>The page whose texture has this id, if any.</summary>
+    public Page? PageOf(uint textureId)
+    {
+        foreach (Page page in pages)
+        {
+            if (page.Texture.Id == textureId)
+            {
+                return page;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The glyph of a codepoint at a face and pixel size ("?" when the face lacks it).</summary>
+    public AtlasGlyph Glyph(FontFace face, int pixels, int codepoint)
+    {
+        if (!sets.TryGetValue((face, pixels), out Dictionary<int, AtlasGlyph>? set))
+        {
+            set = Rasterise(face, pixels);
+            sets[(face, pixels)] = set;
+        }
+
+        return set.TryGetValue(codepoint, out AtlasGlyph g) ? g : set['?'];
+    }
+
+    public void Dispose()
+    {
+        foreach (Page page in pages)
+        {
+            Raylib.UnloadTexture(page.Texture);
+        }
+
+        pages.Clear();
+        sets.Clear();
+    }
+
+    private unsafe Dictionary<int, AtlasGlyph> Rasterise(FontFace face, int pixels)
+    {
+        if (!files.TryGetValue(face, out byte[]? data))
+        {
+            data = FontLibrary.ReadFile(face);
+            files[face] = data;
+        }
+
+        int[] cps = FontLibrary.Codepoints;
+        Dictionary<int, AtlasGlyph> set = new(cps.Length);
+        GlyphInfo* info;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        fixed (byte* bytes = data)
+        fixed (int* codepoints = cps)
+        {
+            info = Raylib.LoadFontData(bytes, data.Length, pixels, codepoints, cps.Length, FontType.Default);
+        }
+
+        if (info == null)
+        {
+            throw new InvalidDataException($"The font {FontLibrary.FileName(face)} could not be rasterised at {pixels} px.");
+        }
+
+        try
+        {
+            Page page = pages.Count > 0 ? pages[^1] : AddPage();
+            int dirtyTop = int.MaxValue;
+            int dirtyBottom = 0;
+            for (int i = 0; i < cps.Length; i++)
+            {
+                GlyphInfo g = info[i];
+                int w = g.Image.Width;
+                int h = g.Image.Height;
+                if (!page.TryPlace(w + (2 * Padding), h + (2 * Padding), out int px, out int py))
+                {
+                    page.Upload(dirtyTop, dirtyBottom);
+                    dirtyTop = int.MaxValue;
+                    dirtyBottom = 0;
+                    page = AddPage();
+                    if (!page.TryPlace(w + (2 * Padding), h + (2 * Padding), out px, out py))
+                    {
+                        throw new InvalidOperationException($"A {w}x{h} glyph does not fit an atlas page.");
+                    }
+                }
+
+                byte* src = (byte*)g.Image.Data;
+                for (int y = 0; y < h; y++)
+                {
+                    for (int x = 0; x < w; x++)
+                    {
+                        int o = (((py + Padding + y) * PageSize) + px + Padding + x) * 4;
+                        page.Pixels[o] = 255;
+                        page.Pixels[o + 1] = 255;
+                        page.Pixels[o + 2] = 255;
+                        page.Pixels[o + 3] = src == null ? (byte)0 : src[(y * w) + x];
+                    }
+                }
+
+                dirtyTop = Math.Min(dirtyTop, py);
+                dirtyBottom = Math.Max(dirtyBottom, py + h + (2 * Padding));
+                set[cps[i]] = new AtlasGlyph(page, px, py, w + (2 * Padding), h + (2 * Padding), g.OffsetX - Padding, g.OffsetY - Padding);
+            }
+
+            page.Upload(dirtyTop, dirtyBottom);
+        }
+        finally
+        {
+            Raylib.UnloadFontData(info, cps.Length);
+        }
+
+        return set;
+    }
+
+    private Page AddPage()
+    {
+        Page page = new(PageSize, WhiteSize);
+        pages.Add(page);
+        return page;
+    }
+
+    /// <summary>One atlas texture and its shelf packer.</summary>
+    internal sealed class Page
+    {
+        private int shelfX;
+        private int shelfY;
+        private int shelfHeight;
+
+        public Page(int size, int white)
+        {
+            Size = size;
+            Pixels = new byte[size * size * 4];
+            for (int y = 0; y < white; y++)
+            {
+                for (int x = 0; x < white; x++)
+                {
+                    int o = ((y * size) + x) * 4;
+                    Pixels[o] = Pixels[o + 1] = Pixels[o + 2] = Pixels[o + 3] = 255;
+                }
+            }
+
+            WhiteU = (white / 2f) / size;
+            WhiteV = (white / 2f) / size;
+            shelfX = white + Padding;
+            GCHandle pin = GCHandle.Alloc(Pixels, GCHandleType.Pinned);
+            try
+            {
+                Image image;
+                unsafe
+                {
+                    image = new Image { Data = (void*)pin.AddrOfPinnedObject(), Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                }
+
+                Texture = Raylib.LoadTextureFromImage(image);
+                Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
+            }
+            finally
+            {
+                pin.Free();
+            }
+        }
+
+        public int Size { get; }
+
+        public byte[] Pixels { get; }
+
+        public Texture2D Texture { get; }
+
+        /// <summary>Texture coordinates of the centre of the white block.</summary>
+        public float WhiteU { get; }
+
+        public float WhiteV { get; }
+
+        public bool TryPlace(int w, int h, out int x, out int y)
+        {
+            if (shelfX + w > Size)
+            {
+                shelfX = 0;
+                shelfY += shelfHeight;
+                shelfHeight = 0;
+            }
+
+            if (shelfY + h > Size || w > Size)
+            {
+                x = y = 0;
+                return false;
+            }
+
+            x = shelfX;
+            y = shelfY;
+            shelfX += w;
+            shelfHeight = Math.Max(shelfHeight, h);
+            return true;
+        }
+
+        /// <summary>Sends rows [top, bottom) of the pixels to the texture.</summary>
+        public unsafe void Upload(int top, int bottom)
+        {
+            if (bottom <= top)
+            {
+                return;
+            }
+
+            fixed (byte* p = Pixels)
+            {
+                Raylib.UpdateTextureRec(Texture, new Rectangle(0, top, Size, bottom - top), p + ((long)top * Size * 4));
+            }
+        }
+    }
+}

@@ -1,0 +1,544 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Quillet.Engine;
+
+/// <summary>
+/// Draws the primitives into an indexed vertex batch: every local point goes through the object's
+/// matrix, a slight perspective about the object's pivot (so x/y flips squash like turning tiles),
+/// the camera or canvas view and the letterbox, in window points. Shapes sample the white block of
+/// the glyph atlas, so text and shapes share draw calls.
+/// </summary>
+internal sealed class RaylibRenderContext : RenderContext, IDisposable
+{
+    // Eye distance of the flip perspective, in canvas units.
+    private const float PerspectiveDistance = 2600f;
+
+    private readonly GlyphAtlas atlas = new();
+    private readonly VertexBatch batch = new();
+    private readonly List<Texture> uploaded = [];
+    private readonly Stack<Rectangle> clips = new();
+    private readonly List<Vector2> scratch = new(128);
+    private readonly List<Vector2> scratchInner = new(128);
+    private readonly List<Vector2> scratchNormals = new(128);
+    private Letterbox box;
+    private Vector2 cameraPosition;
+    private float zoom = 1f;
+    private float dpiScale = 1f;
+    private uint currentTexture;
+    private GlyphAtlas.Page? currentPage;
+
+    public override float PixelsPerUnit
+    {
+        get
+        {
+            float sx = new Vector2(Matrix.M11, Matrix.M12).Length();
+            float sy = new Vector2(Matrix.M21, Matrix.M22).Length();
+            return MathF.Max(sx, sy) * zoom * box.Scale;
+        }
+    }
+
+    /// <summary>Faces and pixel sizes rasterised into the glyph atlas.</summary>
+    public int GlyphSetCount => atlas.SetCount;
+
+    /// <summary>Draw calls of the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Set once per frame.</summary>
+    public void BeginFrame(Letterbox letterbox, float dpi)
+    {
+        box = letterbox;
+        dpiScale = dpi;
+        clips.Clear();
+        currentPage = null;
+        currentTexture = 0;
+        batch.DrawCalls = 0;
+    }
+
+    /// <summary>Draws what is batched; call before anything draws with the engine directly.</summary>
+    public override void Flush() => batch.Flush();
+
+    /// <summary>Ends the frame's drawing.</summary>
+    public void EndFrame()
+    {
+        batch.Flush();
+        DrawCalls = batch.DrawCalls;
+    }
+
+    /// <summary>World units seen through a camera.</summary>
+    public void UseCamera(Vector2 position, float cameraZoom)
+    {
+        cameraPosition = position;
+        zoom = cameraZoom;
+    }
+
+    /// <summary>Canvas units, origin at the centre.</summary>
+    public void UseCanvas()
+    {
+        cameraPosition = Vector2.Zero;
+        zoom = 1f;
+    }
+
+    public override Vector2 ToScreen(Vector2 local)
+    {
+        Matrix4x4 m = Matrix;
+        float wx = (local.X * m.M11) + (local.Y * m.M21) + m.M41;
+        float wy = (local.X * m.M12) + (local.Y * m.M22) + m.M42;
+        float dz = (local.X * m.M13) + (local.Y * m.M23);
+        if (dz != 0f)
+        {
+            float f = PerspectiveDistance / MathF.Max(PerspectiveDistance * 0.2f, PerspectiveDistance + dz);
+            wx = m.M41 + ((wx - m.M41) * f);
+            wy = m.M42 + ((wy - m.M42) * f);
+        }
+
+        float cx = (wx - cameraPosition.X) * zoom;
+        float cy = (wy - cameraPosition.Y) * zoom;
+        return new Vector2(((cx + (Geometry.CanvasWidth / 2f)) * box.Scale) + box.OffsetX, (((Geometry.CanvasHeight / 2f) - cy) * box.Scale) + box.OffsetY);
+    }
+
+    public override void FillRect(Rect rect, Color color) => FillRectGradient(rect, color, color);
+
+    public override void FillRectGradient(Rect rect, Color top, Color bottom)
+    {
+        (uint tex, float u, float v) = White();
+        int i = batch.Reserve(4, 6, tex);
+        RColor t = ToRaylib(top);
+        RColor b = ToRaylib(bottom);
+        batch.Vertex(ToScreen(new Vector2(rect.XMin, rect.YMax)), u, v, t);
+        batch.Vertex(ToScreen(new Vector2(rect.XMax, rect.YMax)), u, v, t);
+        batch.Vertex(ToScreen(new Vector2(rect.XMax, rect.YMin)), u, v, b);
+        batch.Vertex(ToScreen(new Vector2(rect.XMin, rect.YMin)), u, v, b);
+        batch.Triangle(i, i + 1, i + 2);
+        batch.Triangle(i, i + 2, i + 3);
+    }
+
+    public override void FillRoundedRect(Rect rect, float radius, Color color) => FillRoundedRectGradient(rect, radius, color, color);
+
+    public override void FillRoundedRectGradient(Rect rect, float radius, Color top, Color bottom)
+    {
+        if (radius <= 0.5f)
+        {
+            FillRectGradient(rect, top, bottom);
+            return;
+        }
+
+        RoundedOutline(rect, radius, scratch, normals: scratchNormals);
+        bool flat = top == bottom;
+        RColor solid = ToRaylib(top);
+        (uint tex, float u, float v) = White();
+        int n = scratch.Count;
+        float fringe = FringeWidth();
+        int stride = fringe > 0f ? 2 : 1;
+        int i = batch.Reserve((stride * n) + 1, n * 9, tex);
+        batch.Vertex(ToScreen(rect.Center), u, v, flat ? solid : ToRaylib(Color.Lerp(top, bottom, 0.5f)));
+        for (int k = 0; k < n; k++)
+        {
+            Vector2 p = scratch[k];
+            RColor c = flat ? solid : ToRaylib(GradientAt(rect, p.Y, top, bottom));
+            batch.Vertex(ToScreen(p), u, v, c);
+            if (fringe > 0f)
+            {
+                batch.Vertex(ToScreen(p + (scratchNormals[k] * fringe)), u, v, new RColor(c.R, c.G, c.B, (byte)0));
+            }
+        }
+
+        for (int k = 0; k < n; k++)
+        {
+            int a = i + 1 + (stride * k);
+            int b = i + 1 + (stride * ((k + 1) % n));
+            batch.Triangle(i, a, b);
+            if (fringe > 0f)
+            {
+                // A one-pixel fade outside the edge smooths it without multisampling.
+                batch.Triangle(a, a + 1, b + 1);
+                batch.Triangle(a, b + 1, b);
+            }
+        }
+    }
+
+    public override void StrokeRoundedRect(Rect rect, float radius, float width, Color color)
+    {
+        RoundedOutline(rect, radius, scratch, normals: scratchNormals);
+        RoundedOutline(rect.Inset(width), MathF.Max(0f, radius - width), scratchInner, scratch.Count);
+        int n = Math.Min(scratch.Count, scratchInner.Count);
+        (uint tex, float u, float v) = White();
+        RColor c = ToRaylib(color);
+        RColor clear = new(c.R, c.G, c.B, (byte)0);
+        float fringe = radius > 0.5f ? FringeWidth() : 0f;
+        int i = batch.Reserve(n * 3, n * 12, tex);
+        for (int k = 0; k < n; k++)
+        {
+            batch.Vertex(ToScreen(scratch[k] + (scratchNormals[k] * fringe)), u, v, clear);
+            batch.Vertex(ToScreen(scratch[k]), u, v, c);
+            batch.Vertex(ToScreen(scratchInner[k]), u, v, c);
+        }
+
+        for (int k = 0; k < n; k++)
+        {
+            int o = i + (3 * k);
+            int q = i + (3 * ((k + 1) % n));
+            for (int band = 0; band < 2; band++)
+            {
+                batch.Triangle(o + band, o + band + 1, q + band + 1);
+                batch.Triangle(o + band, q + band + 1, q + band);
+            }
+        }
+    }
+
+    public override void FillCircle(Vector2 center, float radius, Color color) => FillRing(center, 0f, radius, color);
+
+    public override void FillRing(Vector2 center, float innerRadius, float outerRadius, Color color, float startAngle = 0f, float endAngle = 360f)
+    {
+        float span = endAngle - startAngle;
+        int segments = Math.Clamp((int)(outerRadius * PixelsPerUnit * MathF.Abs(span) / 360f / 1.5f), 8, 160);
+        (uint tex, float u, float v) = White();
+        RColor c = ToRaylib(color);
+        RColor clear = new(c.R, c.G, c.B, (byte)0);
+        float fringe = FringeWidth();
+        if (innerRadius <= 0f)
+        {
+            int stride = fringe > 0f ? 2 : 1;
+            int i = batch.Reserve((stride * (segments + 1)) + 1, segments * 9, tex);
+            batch.Vertex(ToScreen(center), u, v, c);
+            for (int k = 0; k <= segments; k++)
+            {
+                float a = (startAngle + (span * k / segments)) * MathF.PI / 180f;
+                Vector2 d = new(MathF.Cos(a), MathF.Sin(a));
+                batch.Vertex(ToScreen(center + (d * outerRadius)), u, v, c);
+                if (fringe > 0f)
+                {
+                    batch.Vertex(ToScreen(center + (d * (outerRadius + fringe))), u, v, clear);
+                }
+            }
+
+            for (int k = 0; k < segments; k++)
+            {
+                int a = i + 1 + (stride * k);
+                int b = a + stride;
+                batch.Triangle(i, a, b);
+                if (fringe > 0f)
+                {
+                    batch.Triangle(a, a + 1, b + 1);
+                    batch.Triangle(a, b + 1, b);
+                }
+            }
+
+            return;
+        }
+
+        int j = batch.Reserve((segments + 1) * 4, segments * 18, tex);
+        for (int k = 0; k <= segments; k++)
+        {
+            float a = (startAngle + (span * k / segments)) * MathF.PI / 180f;
+            Vector2 d = new(MathF.Cos(a), MathF.Sin(a));
+            batch.Vertex(ToScreen(center + (d * (outerRadius + fringe))), u, v, clear);
+            batch.Vertex(ToScreen(center + (d * outerRadius)), u, v, c);
+            batch.Vertex(ToScreen(center + (d * innerRadius)), u, v, c);
+            batch.Vertex(ToScreen(center + (d * MathF.Max(0f, innerRadius - fringe))), u, v, clear);
+        }
+
+        for (int k = 0; k < segments; k++)
+        {
+            int o = j + (4 * k);
+            int q = o + 4;
+            for (int band = 0; band < 3; band++)
+            {
+                batch.Triangle(o + band, o + band + 1, q + band + 1);
+                batch.Triangle(o + band, q + band + 1, q + band);
+            }
+        }
+    }
+
+    public override void FillConvexPolygon(ReadOnlySpan<Vector2> points, Color color)
+    {
+        if (points.Length < 3)
+        {
+            return;
+        }
+
+        (uint tex, float u, float v) = White();
+        RColor c = ToRaylib(color);
+        int i = batch.Reserve(points.Length, (points.Length - 2) * 3, tex);
+        foreach (Vector2 p in points)
+        {
+            batch.Vertex(ToScreen(p), u, v, c);
+        }
+
+        for (int k = 1; k < points.Length - 1; k++)
+        {
+            batch.Triangle(i, i + k, i + k + 1);
+        }
+    }
+
+    public override void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        Span<Vector2> points = [a, b, c];
+        FillConvexPolygon(points, color);
+    }
+
+    public override void DrawLine(Vector2 from, Vector2 to, float width, Color color)
+    {
+        Vector2 d = to - from;
+        float length = d.Length();
+        if (length > 1e-4f)
+        {
+            Vector2 n = new Vector2(-d.Y, d.X) / length * (width / 2f);
+            Span<Vector2> quad = [from + n, to + n, to - n, from - n];
+            FillConvexPolygon(quad, color);
+        }
+
+        FillCircle(from, width / 2f, color);
+        FillCircle(to, width / 2f, color);
+    }
+
+    public override void DrawTexture(Texture texture, Rect rect, Color tint, Rect? uv = null)
+    {
+        Texture2D gpu = Upload(texture);
+        Rect src = uv ?? new Rect(0f, 0f, 1f, 1f);
+        Quad(gpu.Id, ToScreen(new Vector2(rect.XMin, rect.YMax)), ToScreen(new Vector2(rect.XMax, rect.YMax)), ToScreen(new Vector2(rect.XMax, rect.YMin)), ToScreen(new Vector2(rect.XMin, rect.YMin)), src, ToRaylib(tint));
+    }
+
+    public override void DrawText(TextLayout layout, Vector2 origin, float alpha, int maxVisibleCharacters = -1)
+    {
+        float size = layout.Settings.Size;
+        float ppu = PixelsPerUnit;
+        int pixels = QuantizePixels(size * ppu * dpiScale);
+        float atlasPerUnit = pixels / size;
+        float screenPerAtlasPixel = ppu / atlasPerUnit;
+        bool upright = MathF.Abs(Matrix.M12) < 1e-4f && MathF.Abs(Matrix.M21) < 1e-4f && MathF.Abs(Matrix.M13) < 1e-4f && MathF.Abs(Matrix.M23) < 1e-4f;
+        bool back = IsBackFacing;
+        foreach (PlacedGlyph g in layout.Glyphs)
+        {
+            if (maxVisibleCharacters >= 0 && g.CharIndex >= maxVisibleCharacters)
+            {
+                continue;
+            }
+
+            AtlasGlyph glyph = atlas.Glyph(g.Face, pixels, g.Codepoint);
+            float left = origin.X + g.X + (glyph.OffsetX / atlasPerUnit);
+            float top = origin.Y - g.Y - (glyph.OffsetY / atlasPerUnit);
+            Color tint = g.Color.WithAlpha(g.Color.A * alpha);
+            RColor color = ToRaylib(back ? tint.Shade(0.62f) : tint);
+            float ps = glyph.Page.Size;
+            Rect uv = new(glyph.X / ps, glyph.Y / ps, glyph.Width / ps, glyph.Height / ps);
+            Vector2 a = ToScreen(new Vector2(left, top));
+            Vector2 b;
+            Vector2 c;
+            Vector2 d;
+            if (upright)
+            {
+                // Whole pixels keep glyph edges sharp.
+                a = new Vector2(MathF.Round(a.X * dpiScale) / dpiScale, MathF.Round(a.Y * dpiScale) / dpiScale);
+                Vector2 extent = new(glyph.Width * screenPerAtlasPixel * MathF.Sign(Matrix.M11), glyph.Height * screenPerAtlasPixel * MathF.Sign(Matrix.M22));
+                b = a + new Vector2(extent.X, 0f);
+                c = a + extent;
+                d = a + new Vector2(0f, extent.Y);
+            }
+            else
+            {
+                float w = glyph.Width / atlasPerUnit;
+                float h = glyph.Height / atlasPerUnit;
+                b = ToScreen(new Vector2(left + w, top));
+                c = ToScreen(new Vector2(left + w, top - h));
+                d = ToScreen(new Vector2(left, top - h));
+            }
+
+            Quad(glyph.Page.Texture.Id, a, b, c, d, uv, color);
+        }
+    }
+
+    public override void PushClip(Rect rect)
+    {
+        Vector2 a = ToScreen(new Vector2(rect.XMin, rect.YMin));
+        Vector2 b = ToScreen(new Vector2(rect.XMax, rect.YMax));
+        Vector2 c = ToScreen(new Vector2(rect.XMin, rect.YMax));
+        Vector2 d = ToScreen(new Vector2(rect.XMax, rect.YMin));
+        float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        float x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        Rectangle clip = new(x0, y0, x1 - x0, y1 - y0);
+        if (clips.Count > 0)
+        {
+            Rectangle outer = clips.Peek();
+            float nx0 = MathF.Max(clip.X, outer.X);
+            float ny0 = MathF.Max(clip.Y, outer.Y);
+            float nx1 = MathF.Min(clip.X + clip.Width, outer.X + outer.Width);
+            float ny1 = MathF.Min(clip.Y + clip.Height, outer.Y + outer.Height);
+            clip = new Rectangle(nx0, ny0, MathF.Max(0f, nx1 - nx0), MathF.Max(0f, ny1 - ny0));
+        }
+
+        clips.Push(clip);
+        ApplyClip(clip);
+    }
+
+    public override void PopClip()
+    {
+        // The bottom entry is the canvas itself and stays.
+        if (clips.Count <= 1)
+        {
+            return;
+        }
+
+        clips.Pop();
+        ApplyClip(clips.Peek());
+    }
+
+    /// <summary>Clips everything to the canvas area (the bottom of the clip stack).</summary>
+    public void ClipToCanvas()
+    {
+        Vector2 topLeft = box.CanvasToWindow(Vector2.Zero);
+        Rectangle canvas = new(topLeft.X, topLeft.Y, Geometry.CanvasWidth * box.Scale, Geometry.CanvasHeight * box.Scale);
+        clips.Clear();
+        clips.Push(canvas);
+        ApplyClip(canvas);
+    }
+
+    public void Dispose()
+    {
+        batch.Dispose();
+        atlas.Dispose();
+        foreach (Texture texture in uploaded)
+        {
+            if (texture.BackendHandle is Texture2D gpu)
+            {
+                Raylib.UnloadTexture(gpu);
+            }
+
+            texture.BackendHandle = null;
+        }
+
+        uploaded.Clear();
+    }
+
+    private static Color GradientAt(Rect rect, float y, Color top, Color bottom) => rect.Height <= 0f ? top : Color.Lerp(top, bottom, (rect.YMax - y) / rect.Height);
+
+    private static RColor ToRaylib(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    /// <summary>Font pixel sizes, rounded so that zooming text does not fill the atlas with near-equal sizes.</summary>
+    private static int QuantizePixels(float pixels)
+    {
+        int p = (int)MathF.Round(pixels);
+        if (p <= 48)
+        {
+            return Math.Max(6, p);
+        }
+
+        int step = p <= 128 ? 2 : p <= 256 ? 4 : 8;
+        return Math.Min(512, (p + (step / 2)) / step * step);
+    }
+
+    private void ApplyClip(Rectangle clip)
+    {
+        // The scissor is state: what is batched so far is drawn under the old one.
+        batch.Flush();
+        Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+    }
+
+    /// <summary>The texture for untextured shapes: the current atlas page if one is in use, else the first page.</summary>
+    private (uint Texture, float U, float V) White()
+    {
+        GlyphAtlas.Page page = currentPage ?? atlas.FirstPage;
+        currentPage = page;
+        currentTexture = page.Texture.Id;
+        return (currentTexture, page.WhiteU, page.WhiteV);
+    }
+
+    /// <summary>One screen pixel in local units, the width of the edge fade.</summary>
+    private float FringeWidth()
+    {
+        float ppu = PixelsPerUnit;
+        return SmoothEdges && ppu > 1e-6f ? 1f / ppu : 0f;
+    }
+
+    private void RoundedOutline(Rect rect, float radius, List<Vector2> points, int wanted = 0, List<Vector2>? normals = null)
+    {
+        points.Clear();
+        normals?.Clear();
+        radius = MathF.Max(0f, MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2f));
+        int perCorner = wanted > 0 ? (wanted / 4) - 1 : Math.Clamp((int)(radius * PixelsPerUnit / 3f), 2, 16);
+        perCorner = Math.Max(1, perCorner);
+        Span<Vector2> centers =
+        [
+            new(rect.XMax - radius, rect.YMax - radius),
+            new(rect.XMin + radius, rect.YMax - radius),
+            new(rect.XMin + radius, rect.YMin + radius),
+            new(rect.XMax - radius, rect.YMin + radius),
+        ];
+        for (int corner = 0; corner < 4; corner++)
+        {
+            float start = corner * 90f;
+            for (int i = 0; i <= perCorner; i++)
+            {
+                float a = (start + (90f * i / perCorner)) * MathF.PI / 180f;
+                Vector2 direction = new(MathF.Cos(a), MathF.Sin(a));
+                points.Add(centers[corner] + (direction * radius));
+                normals?.Add(direction);
+            }
+        }
+    }
+
+    private void Quad(uint textureId, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Rect uv, RColor tint)
+    {
+        if (textureId != currentTexture)
+        {
+            currentTexture = textureId;
+            currentPage = atlas.PageOf(textureId);
+        }
+
+        int i = batch.Reserve(4, 6, textureId);
+        batch.Vertex(a, uv.X, uv.Y, tint);
+        batch.Vertex(b, uv.X + uv.Width, uv.Y, tint);
+        batch.Vertex(c, uv.X + uv.Width, uv.Y + uv.Height, tint);
+        batch.Vertex(d, uv.X, uv.Y + uv.Height, tint);
+        batch.Triangle(i, i + 3, i + 2);
+        batch.Triangle(i, i + 2, i + 1);
+    }
+
+    private Texture2D Upload(Texture texture)
+    {
+        if (texture.BackendHandle is Texture2D existing && texture.BackendVersion == texture.Version)
+        {
+            return existing;
+        }
+
+        if (texture.BackendHandle is Texture2D stale)
+        {
+            Raylib.UnloadTexture(stale);
+        }
+        else
+        {
+            uploaded.Add(texture);
+        }
+
+        GCHandle pin = GCHandle.Alloc(texture.Pixels, GCHandleType.Pinned);
+        try
+        {
+            Image image;
+            unsafe
+            {
+                image = new Image
+                {
+                    Data = (void*)pin.AddrOfPinnedObject(),
+                    Width = texture.Width,
+                    Height = texture.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+
+            Texture2D gpu = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+            texture.BackendHandle = gpu;
+            texture.BackendVersion = texture.Version;
+            return gpu;
+        }
+        finally
+        {
+            pin.Free();
+        }
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Quillet.Engine;
+
+/// <summary>
+/// Indexed triangles collected in managed arrays and drawn in one call per texture run, with the
+/// batcher's default shader. Filling arrays in managed code instead of one native call per vertex is
+/// what keeps hundreds of tiles cheap, on software GL above all.
+/// </summary>
+internal sealed unsafe class VertexBatch : IDisposable
+{
+    private const int MaxVertices = 65535;
+    private const int MaxIndices = MaxVertices * 3;
+    private const int GlFloat = 0x1406;
+    private const int GlUnsignedByte = 0x1401;
+
+    private readonly float[] positions = new float[MaxVertices * 3];
+    private readonly float[] uvs = new float[MaxVertices * 2];
+    private readonly byte[] colors = new byte[MaxVertices * 4];
+    private readonly ushort[] indices = new ushort[MaxIndices];
+    private readonly uint vao;
+    private readonly uint positionBuffer;
+    private readonly uint uvBuffer;
+    private readonly uint colorBuffer;
+    private readonly uint indexBuffer;
+    private int vertexCount;
+    private int indexCount;
+    private uint texture;
+
+    public VertexBatch()
+    {
+        vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        fixed (float* p = positions)
+        {
+            positionBuffer = Rlgl.LoadVertexBuffer(p, positions.Length * sizeof(float), true);
+        }
+
+        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, 0, 0);
+        Rlgl.EnableVertexAttribute(0);
+        fixed (float* p = uvs)
+        {
+            uvBuffer = Rlgl.LoadVertexBuffer(p, uvs.Length * sizeof(float), true);
+        }
+
+        Rlgl.SetVertexAttribute(1, 2, GlFloat, false, 0, 0);
+        Rlgl.EnableVertexAttribute(1);
+        fixed (byte* p = colors)
+        {
+            colorBuffer = Rlgl.LoadVertexBuffer(p, colors.Length, true);
+        }
+
+        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, 0, 0);
+        Rlgl.EnableVertexAttribute(3);
+        fixed (ushort* p = indices)
+        {
+            indexBuffer = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), true);
+        }
+
+        Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>Draw calls issued since the counter was reset (diagnostics).</summary>
+    public int DrawCalls { get; set; }
+
+    /// <summary>
+    /// Makes room for <paramref name="vertices"/> and <paramref name="indexTotal"/> with
+    /// <paramref name="textureId"/>, drawing what is pending first when the texture changes or the
+    /// arrays are full; returns the index of the first new vertex.
+    /// </summary>
+    public int Reserve(int vertices, int indexTotal, uint textureId)
+    {
+        if ((textureId != texture && indexCount > 0) || vertexCount + vertices > MaxVertices || indexCount + indexTotal > MaxIndices)
+        {
+            Flush();
+        }
+
+        texture = textureId;
+        return vertexCount;
+    }
+
+    public void Vertex(Vector2 p, float u, float v, Raylib_cs.Color c)
+    {
+        int i = vertexCount++;
+        positions[i * 3] = p.X;
+        positions[(i * 3) + 1] = p.Y;
+        positions[(i * 3) + 2] = 0f;
+        uvs[i * 2] = u;
+        uvs[(i * 2) + 1] = v;
+        colors[i * 4] = c.R;
+        colors[(i * 4) + 1] = c.G;
+        colors[(i * 4) + 2] = c.B;
+        colors[(i * 4) + 3] = c.A;
+    }
+
+    public void Triangle(int a, int b, int c)
+    {
+        indices[indexCount++] = (ushort)a;
+        indices[indexCount++] = (ushort)b;
+        indices[indexCount++] = (ushort)c;
+    }
+
+    /// <summary>Draws everything pending (and, first, whatever the engine's own batcher holds, to keep order).</summary>
+    public void Flush()
+    {
+        if (indexCount == 0)
+        {
+            vertexCount = 0;
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableVertexArray(vao);
+        fixed (float* p = positions)
+        {
+            Rlgl.UpdateVertexBuffer(positionBuffer, p, vertexCount * 3 * sizeof(float), 0);
+        }
+
+        fixed (float* p = uvs)
+        {
+            Rlgl.UpdateVertexBuffer(uvBuffer, p, vertexCount * 2 * sizeof(float), 0);
+        }
+
+        fixed (byte* p = colors)
+        {
+            Rlgl.UpdateVertexBuffer(colorBuffer, p, vertexCount * 4, 0);
+        }
+
+        fixed (ushort* p = indices)
+        {
+            Rlgl.UpdateVertexBufferElements(indexBuffer, p, indexCount * sizeof(ushort), 0);
+        }
+
+        uint shader = Rlgl.GetShaderIdDefault();
+        int* locs = Rlgl.GetShaderLocsDefault();
+        Rlgl.EnableShader(shader);
+        Matrix4x4 mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        Vector4 white = Vector4.One;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+        int slot = 0;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture);
+        Rlgl.DrawVertexArrayElements(0, indexCount, null);
+        Rlgl.DisableTexture();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        DrawCalls++;
+        vertexCount = 0;
+        indexCount = 0;
+    }
+
+    public void Dispose()
+    {
+        Rlgl.UnloadVertexBuffer(positionBuffer);
+        Rlgl.UnloadVertexBuffer(uvBuffer);
+        Rlgl.UnloadVertexBuffer(colorBuffer);
+        Rlgl.UnloadVertexBuffer(indexBuffer);
+        Rlgl.UnloadVertexArray(vao);
+    }
+}

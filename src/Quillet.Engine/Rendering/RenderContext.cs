@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace Quillet.Engine;
+
+/// <summary>
+/// What a graphic draws with. Coordinates are the graphic's local units; the context carries the
+/// object's transform (including x/y flips, drawn as a perspective squash) and the view onto the
+/// screen, so every primitive turns, scales and flips with its object.
+/// </summary>
+public abstract class RenderContext
+{
+    /// <summary>Local to world of the object being drawn.</summary>
+    public Matrix4x4 Matrix { get; protected internal set; } = Matrix4x4.Identity;
+
+    /// <summary>Product of the group alphas above the object (canvas-group fades).</summary>
+    public float GroupAlpha { get; protected internal set; } = 1f;
+
+    /// <summary>
+    /// Whether curved shapes fade their edge over a pixel (anti-aliasing without multisampling).
+    /// Turn it off for shapes whose edge is hidden or soft anyway (shadows) to save fill work.
+    /// </summary>
+    public bool SmoothEdges { get; set; } = true;
+
+    /// <summary>Screen pixels per local unit at the object (for picking font sizes and stroke widths).</summary>
+    public abstract float PixelsPerUnit { get; }
+
+    /// <summary>True when the object's face points away from the viewer (flipped past 90°).</summary>
+    public bool IsBackFacing => (Matrix.M11 * Matrix.M22) - (Matrix.M12 * Matrix.M21) < 0f;
+
+    /// <summary>A colour as it should be drawn here: group alpha applied, darker on a back face.</summary>
+    public Color Tint(Color color)
+    {
+        Color c = color.WithAlpha(color.A * GroupAlpha);
+        return IsBackFacing ? c.Shade(0.62f) : c;
+    }
+
+    public abstract void FillRect(Rect rect, Color color);
+
+    /// <summary>A rectangle with a vertical gradient from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
+    public abstract void FillRectGradient(Rect rect, Color top, Color bottom);
+
+    public abstract void FillRoundedRect(Rect rect, float radius, Color color);
+
+    /// <summary>A rounded rectangle with a vertical gradient.</summary>
+    public abstract void FillRoundedRectGradient(Rect rect, float radius, Color top, Color bottom);
+
+    /// <summary>The outline of a (rounded) rectangle, <paramref name="width"/> units thick, inside the rectangle.</summary>
+    public abstract void StrokeRoundedRect(Rect rect, float radius, float width, Color color);
+
+    public abstract void FillCircle(Vector2 center, float radius, Color color);
+
+    /// <summary>A ring between two radii, optionally only an arc (degrees, counter-clockwise from +x).</summary>
+    public abstract void FillRing(Vector2 center, float innerRadius, float outerRadius, Color color, float startAngle = 0f, float endAngle = 360f);
+
+    /// <summary>A convex polygon, points in order.</summary>
+    public abstract void FillConvexPolygon(ReadOnlySpan<Vector2> points, Color color);
+
+    public abstract void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color);
+
+    /// <summary>A straight stroke with round ends.</summary>
+    public abstract void DrawLine(Vector2 from, Vector2 to, float width, Color color);
+
+    /// <summary>A texture stretched over <paramref name="rect"/>; <paramref name="uv"/> selects part of it (0..1, y down).</summary>
+    public abstract void DrawTexture(Texture texture, Rect rect, Color tint, Rect? uv = null);
+
+    /// <summary>Draws laid-out text; <paramref name="origin"/> is the local top-left of the layout box.</summary>
+    public abstract void DrawText(TextLayout layout, Vector2 origin, float alpha, int maxVisibleCharacters = -1);
+
+    /// <summary>Clips what follows to the screen-aligned bounds of a local rectangle, until <see cref="PopClip"/>.</summary>
+    public abstract void PushClip(Rect rect);
+
+    public abstract void PopClip();
+
+    /// <summary>Draws what has been batched so far; call it before drawing with the engine's backend directly.</summary>
+    public virtual void Flush()
+    {
+    }
+
+    /// <summary>Screen pixels (window) of a local point.</summary>
+    public abstract Vector2 ToScreen(Vector2 local);
+}

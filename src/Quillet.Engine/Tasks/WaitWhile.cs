@@ -1,0 +1,9 @@
+namespace Quillet.Engine;
+
+/// <summary>Yielded by a task: resume on the first task step where the condition no longer holds.</summary>
+public sealed class WaitWhile(Func<bool> condition) : IYieldInstruction
+{
+    private readonly Func<bool> condition = condition ?? throw new ArgumentNullException(nameof(condition));
+
+    public bool KeepWaiting => condition();
+}

@@ -1,0 +1,110 @@
+using System.Collections.Concurrent;
+using Raylib_cs;
+
+namespace Quillet.Engine;
+
+/// <summary>
+/// The shipped font files and their glyph metrics. Metrics come from the real outlines (no window
+/// needed), measured once at a reference size and scaled, so layout is the same headless and on
+/// screen at any window size.
+/// </summary>
+public static class FontLibrary
+{
+    /// <summary>Pixel size the metrics are measured at.</summary>
+    public const int ReferenceSize = 128;
+
+    private static readonly ConcurrentDictionary<FontFace, FontMetrics> Metrics = new();
+    private static string? folder;
+
+    /// <summary>Codepoints every face provides: ASCII, Latin-1 and the typographic marks the texts use.</summary>
+    public static readonly int[] Codepoints = BuildCodepoints();
+
+    /// <summary>The folder holding the font files (default: assets/fonts next to the program).</summary>
+    public static string Folder
+    {
+        get => folder ?? Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        set => folder = value;
+    }
+
+    public static string FileName(FontFace face) => face switch
+    {
+        FontFace.Body => "Inter-Regular.otf",
+        FontFace.BodySemiBold => "Inter-SemiBold.otf",
+        FontFace.BodyBold => "Inter-Bold.otf",
+        FontFace.Display => "LeagueSpartan-Bold.otf",
+        _ => throw new ArgumentOutOfRangeException(nameof(face), face, "Unknown font face."),
+    };
+
+    /// <summary>The bold counterpart used by the rich-text bold tag.</summary>
+    public static FontFace BoldOf(FontFace face) => face switch
+    {
+        FontFace.Body => FontFace.BodyBold,
+        FontFace.BodySemiBold => FontFace.BodyBold,
+        _ => face,
+    };
+
+    public static string PathOf(FontFace face) => Path.Combine(Folder, FileName(face));
+
+    public static byte[] ReadFile(FontFace face)
+    {
+        string path = PathOf(face);
+        if (!File.Exists(path))
+        {
+            throw new FileNotFoundException($"The font file '{path}' is missing; the game ships its fonts in assets/fonts.", path);
+        }
+
+        return File.ReadAllBytes(path);
+    }
+
+    public static FontMetrics Get(FontFace face) => Metrics.GetOrAdd(face, Load);
+
+    private static unsafe FontMetrics Load(FontFace face)
+    {
+        byte[] data = ReadFile(face);
+
+        // The loader warns about tall glyphs such as '|'; they are fine.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Dictionary<int, GlyphMetrics> glyphs = new(Codepoints.Length);
+        fixed (byte* bytes = data)
+        fixed (int* cps = Codepoints)
+        {
+            GlyphInfo* info = Raylib.LoadFontData(bytes, data.Length, ReferenceSize, cps, Codepoints.Length, FontType.Default);
+            if (info == null)
+            {
+                throw new InvalidDataException($"The font file '{PathOf(face)}' could not be read.");
+            }
+
+            try
+            {
+                for (int i = 0; i < Codepoints.Length; i++)
+                {
+                    GlyphInfo g = info[i];
+                    glyphs[Codepoints[i]] = new GlyphMetrics(g.AdvanceX, g.OffsetX, g.OffsetY, g.Image.Width, g.Image.Height);
+                }
+            }
+            finally
+            {
+                Raylib.UnloadFontData(info, Codepoints.Length);
+            }
+        }
+
+        return new FontMetrics(face, ReferenceSize, glyphs);
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        List<int> list = [];
+        for (int c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+
+        for (int c = 160; c < 256; c++)
+        {
+            list.Add(c);
+        }
+
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2039, 0x203A, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x2605, 0x2713]);
+        return [.. list];
+    }
+}

@@ -1,0 +1,9 @@
+namespace Quillet.Engine.UI;
+
+/// <summary>An element that takes keyboard focus when pressed (input fields).</summary>
+public interface IFocusable
+{
+    void OnFocus();
+
+    void OnBlur();
+}

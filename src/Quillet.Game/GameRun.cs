@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using Quillet.Core;
+using Quillet.Engine;
+
+namespace Quillet.Game;
+
+/// <summary>One run of the game: host, scenes, the first scene, the frame loop.</summary>
+public static class GameRun
+{
+    public static int Run(GameOptions options, List<ScriptCommand>? script)
+    {
+        using GameHost host = options.Headless ? new HeadlessHost() : new WindowHost(WindowOptionsFromEnvironment());
+        host.CatchComponentErrors = true;
+        MainThreadRunner.Install();
+        host.Scenes.RegisterAll(typeof(GameRun).Assembly);
+        if (!host.Scenes.IsRegistered(options.Scene))
+        {
+            Console.Error.WriteLine($"Quillet.Game: no scene is named '{options.Scene}'. Scenes: {string.Join(", ", host.Scenes.RegisteredNames.Order())}.");
+            Console.Error.Write(GameOptions.Usage());
+            return 2;
+        }
+
+        Log.InfoFormat("Quillet starting with scene {0}.", options.Scene);
+        host.Scenes.LoadSceneImmediately(options.Scene);
+        ScriptRunner? runner = script != null ? new ScriptRunner(host, script) : null;
+
+        long frames = 0;
+        bool screenshotTaken = false;
+        host.FrameStarting += () =>
+        {
+            // The last frame is known either from --frames or from a quit asked during this frame's start.
+            bool last = (options.Frames > 0 && frames == options.Frames - 1) || host.QuitRequested;
+            if (last && options.Screenshot != null && !screenshotTaken)
+            {
+                screenshotTaken = true;
+                if (!host.RequestScreenshot(options.Screenshot))
+                {
+                    Log.WarningFormat("Screenshot {0} skipped: this run has no window.", options.Screenshot);
+                }
+            }
+        };
+
+        // Frame time after a warm-up (atlases and first layouts are made in the first frames).
+        const int WarmUp = 30;
+        Stopwatch clock = new();
+        host.FrameEnded += () =>
+        {
+            if (frames == WarmUp - 1)
+            {
+                clock.Start();
+            }
+        };
+
+        if (host is WindowHost window)
+        {
+            window.FrameEnded += () => frames++;
+            window.Run(options.Frames);
+        }
+        else if (host is HeadlessHost headless)
+        {
+            while (!headless.QuitRequested && (options.Frames == 0 || frames < options.Frames))
+            {
+                headless.Step();
+                frames++;
+            }
+        }
+
+        clock.Stop();
+        long measured = frames - WarmUp;
+        if (measured > 0)
+        {
+            Log.InfoFormat("Quillet ran {0} frames, {1:F3} ms per frame after the first {2}.", frames, clock.Elapsed.TotalMilliseconds / measured, WarmUp);
+        }
+        else
+        {
+            Log.InfoFormat("Quillet ran {0} frames.", frames);
+        }
+        FrameTimings t = host.Timings;
+        if (t.Count > 0)
+        {
+            Log.InfoFormat("Median frame: update {0:F3} ms, draw {1:F3} ms, present {2:F3} ms; update and draw {3:F3} ms.", t.MedianUpdateMs, t.MedianDrawMs, t.MedianPresentMs, t.MedianWorkMs);
+        }
+        if (runner is { IsFinished: false })
+        {
+            Log.Warning("The game stopped before the script had run to its end.");
+        }
+
+        return 0;
+    }
+
+    /// <summary>QUILLET_FRAME_CAP=0 lifts the 60 fps cap and vsync (frame-time measurements).</summary>
+    private static WindowOptions WindowOptionsFromEnvironment()
+    {
+        string? cap = Environment.GetEnvironmentVariable("QUILLET_FRAME_CAP");
+        return cap == "0" ? new WindowOptions { VSync = false, TargetFps = 0 } : new WindowOptions();
+    }
+}

@@ -1,0 +1,224 @@
+using Quillet.Core;
+using Quillet.Engine;
+
+namespace Quillet.Game;
+
+/// <summary>
+/// The results pipeline: completes the game, solves its board, counts it locally, files it
+/// (locally here, online through <see cref="OnlineFiling"/> when present) and drives the view.
+/// </summary>
+public sealed class ScoreController : Controller
+{
+    public const string MainMenuScene = "MainMenu";
+    public const string StartNewGameText = "Start a new game";
+    public const string CreateNewChallengeText = "Create new challenge";
+
+    /// <summary>The online filing of results; set by the online layer. Null: results stay local.</summary>
+    public static IResultsFiling? OnlineFiling { get; set; }
+
+    public ScoreView? view;
+    public SlidePanel? slidePanel;
+    public IResultsFiling? syncManager;
+    public Challenge? currentChallenge;
+
+    private readonly SceneLoader loader = new();
+    private StatisticsHelpers.GameStatistics? statistics;
+
+    /// <summary>The scene the results hand over to, once chosen.</summary>
+    public string? NextScene { get; private set; }
+
+    public override void Start()
+    {
+        base.Start();
+        MainThreadQueue.initMainThreadQueue(false);
+        StateFixer.SafetyFix();
+        CreateResources();
+
+        Challenge challenge = GlobalGameState.GetCurrentChallenge();
+        currentChallenge = challenge;
+        challenge.completed = true;
+
+        Preferences.SetInt(PreferenceKeys.GAMES_PLAYED_COUNT_LOCAL, Preferences.GetInt(PreferenceKeys.GAMES_PLAYED_COUNT_LOCAL, 0) + 1);
+
+        SolveBoard(challenge);
+
+        if (view != null)
+        {
+            view.onContinueButtonClickedCallback = OnContinueButtonClicked;
+            view.onNewGameButtonClickedCallback = OnNewGameButtonClicked;
+            view.Setup(challenge);
+            view.SetSeed(challenge.seed);
+            view.PlayEntrance();
+        }
+
+        slidePanel?.Setup(challenge);
+
+        statistics = StatisticsHelpers.ProcessChallenge(challenge);
+        if (statistics != null)
+        {
+            view?.EnableStatisticsTab(statistics);
+        }
+
+        syncManager = OnlineFiling;
+        switch (challenge.gameType)
+        {
+            case Challenge.GameType.Multi:
+                FileOnline(challenge);
+                bool creator = challenge.fromID != null && challenge.fromID == GlobalGameState.userID;
+                view?.SetNewGameButtonText(CreateNewChallengeText);
+                view?.ShowNewGameButton(creator && syncManager != null);
+                break;
+            case Challenge.GameType.Daily:
+                view?.ShowNewGameButton(false);
+                break;
+            case Challenge.GameType.Ranked:
+                view?.ShowNewGameButton(false);
+                FileOnline(challenge);
+                Helpers.SaveLocalScores(challenge);
+                break;
+            default:
+                FileOnline(challenge);
+                Tweens.DelayedCall(0f, () => Helpers.SaveLocalScores(challenge)).SetOwner(SceneObject);
+                view?.SetNewGameButtonText(StartNewGameText);
+                view?.ShowNewGameButton(true);
+                break;
+        }
+
+        Log.InfoFormat("Results: {0} words on the board, {1} found.", challenge.bestWordScores.Count, WordsOf(challenge).Count);
+    }
+
+    private static OrderedDictionary<string, int> WordsOf(Challenge challenge) =>
+        GlobalGameState.userID != null && challenge.idToWordsAndScores.TryGetValue(GlobalGameState.userID, out var words) ? words : new();
+
+    private void FileOnline(Challenge challenge)
+    {
+        if (syncManager == null)
+        {
+            Log.Info("Online filing is not available; the result is kept on this device.");
+            return;
+        }
+
+        syncManager.File(challenge, this);
+    }
+
+    /// <summary>Every word of the played board under the game's rules, with the best first.</summary>
+    public static void SolveBoard(Challenge challenge)
+    {
+        ArgumentNullException.ThrowIfNull(challenge);
+        var board = new VirtualBoard(
+            challenge.seed,
+            !challenge.classicScoring,
+            BoardSettings.GetSideCount(challenge.boardSize),
+            challenge.UsesOldBoardDistribution(),
+            null);
+        BoardSolverResults results = BoardFactory.Instance.boardSolver.Solve(board, challenge.minWordLength);
+        challenge.bestWordScores = results.foundWords;
+        challenge.bestWordScoresList = ScoreLists.ByScore(results.foundWords);
+    }
+
+    /// <summary>Shows high scores that the online filing fetched.</summary>
+    public void ShowHighScores(List<BoardScore> highScores, bool openTab)
+    {
+        ArgumentNullException.ThrowIfNull(highScores);
+        if (currentChallenge != null)
+        {
+            statistics = StatisticsHelpers.ProcessChallenge(currentChallenge);
+        }
+
+        if (statistics != null && highScores.Count > 0)
+        {
+            statistics.highScore = highScores[0].score;
+        }
+
+        view?.EnableHighScoreTab(highScores);
+        if (statistics != null)
+        {
+            view?.EnableStatisticsTab(statistics);
+        }
+
+        if (openTab)
+        {
+            view?.OnHighScoresViewClicked();
+        }
+    }
+
+    public override void Update()
+    {
+        base.Update();
+        if (currentChallenge != null && currentChallenge.gameType != Challenge.GameType.Solo)
+        {
+            syncManager?.RunUpdate();
+        }
+
+        // Enter continues, as the highlighted button promises.
+        if (Input.GetKeyDown(Key.Enter) && view?.continueButton is { IsInteractable: true } next && next.SceneObject.ActiveInHierarchy)
+        {
+            next.Press();
+        }
+
+        // The wheel counts as well as a lifted finger: desktop players scroll with it.
+        if (InputHelpers.GetInput().phase == InputHelpers.InputEvent.PhaseEnd || Input.WheelDelta != 0)
+        {
+            view?.CheckForBottomOfList();
+        }
+    }
+
+    public void OnContinueButtonClicked()
+    {
+        GlobalGameState.deblurOnNextStart = true;
+        // Until a main menu is installed, continuing starts the next solo game.
+        NextScene = Host.Scenes.IsRegistered(MainMenuScene) ? MainMenuScene : NewGameSceneBuilder.SceneName;
+        MoveOn(NextScene);
+    }
+
+    private void MoveOn(string scene)
+    {
+        NextScene = scene;
+        loader.StartLoad(scene, this);
+        if (view != null)
+        {
+            view.RunCloseAnimations(loader.StartWhenCompleted);
+        }
+        else
+        {
+            loader.StartWhenCompleted();
+        }
+
+        slidePanel?.DismissPermanently();
+    }
+
+    public void OnNewGameButtonClicked()
+    {
+        if (currentChallenge == null)
+        {
+            return;
+        }
+
+        Challenge next = Challenge.MakeNewChallengeFromOld(currentChallenge);
+        Challenge.GameType type = currentChallenge.gameType;
+        view?.DisableUI();
+        BoardFactory.Instance.GetNewGoodBoardSeedAsync(this, (List<string> seeds) =>
+        {
+            next.seed = seeds[0];
+            switch (type)
+            {
+                case Challenge.GameType.Ranked when syncManager is { IsInitialised: true }:
+                    GlobalGameState.SetCurrentChallenge(next);
+                    MoveOn(GameSceneBuilder.SceneName);
+                    break;
+                case Challenge.GameType.Multi when syncManager is { IsInitialised: true }:
+                    syncManager.PostChallengeAndLinkUsers(next, _ => MainThreadQueue.executeInUpdate(() =>
+                    {
+                        GlobalGameState.SetCurrentChallenge(next);
+                        MoveOn("Lobby");
+                    }));
+                    break;
+                case Challenge.GameType.Solo:
+                    GlobalGameState.SetCurrentChallenge(next);
+                    GlobalGameState.deblurOnNextStart = true;
+                    MoveOn(GameSceneBuilder.SceneName);
+                    break;
+            }
+        });
+    }
+}

@@ -1,0 +1,92 @@
+using Quillet.Core;
+using Quillet.Engine;
+using Quillet.Engine.UI;
+
+namespace Quillet.Game;
+
+/// <summary>The overview tab: shares of the board's words and points, words by length, underused letters.</summary>
+public sealed class StatisticsPage : Component
+{
+    public TextLabel? gameTypeText;
+    public TextLabel? timeText;
+    public TextLabel? boardSizeText;
+    public SceneObject? underutilisedLettersContainer;
+    public FillBar? wordOfTotalBar;
+    public FillBar? scoreOfTotalBar;
+    public FillBar? scoreOfHighScoreBar;
+    public StatPoint? threeStatPoint;
+    public StatPoint? fourStatPoint;
+    public StatPoint? fiveStatPoint;
+    public StatPoint? sixStatPoint;
+    public StatPoint? sevenStatPoint;
+    public StatPoint? eightStatPoint;
+    public StatPoint? nineStatPoint;
+    public StatisticsHelpers.GameStatistics? gameStatistics;
+
+    public void Setup(StatisticsHelpers.GameStatistics gameStatistics)
+    {
+        this.gameStatistics = gameStatistics;
+        SetData();
+    }
+
+    public void SetData()
+    {
+        StatisticsHelpers.GameStatistics? stats = gameStatistics;
+        if (stats == null)
+        {
+            return;
+        }
+
+        SetText(gameTypeText, string.IsNullOrEmpty(stats.gameType) ? "Solo" : Capitalise(stats.gameType));
+        SetText(timeText, stats.timeText);
+        SetText(boardSizeText, stats.boardSizeText);
+
+        if (underutilisedLettersContainer != null)
+        {
+            List<TextGraphic> slots = underutilisedLettersContainer.GetComponentsInChildren<TextGraphic>(true);
+            for (int i = 0; i < slots.Count; i++)
+            {
+                bool has = i < stats.underusedLetters.Count;
+                slots[i].Text = has ? Capitalise(stats.underusedLetters[i]) : string.Empty;
+                // Each letter sits on a small die; hide the die with its letter.
+                slots[i].SceneObject.Parent?.SetActive(has);
+            }
+        }
+
+        wordOfTotalBar?.SetValue(Share(stats.wordsFound, stats.totalWords));
+        scoreOfTotalBar?.SetValue(Share(stats.userScore, stats.totalScore));
+        scoreOfHighScoreBar?.SetValue(stats.highScore < 0 ? -1f : Share(stats.userScore, stats.highScore));
+
+        threeStatPoint?.SceneObject.SetActive(stats.threeLetterWords != -1);
+        fourStatPoint?.SceneObject.SetActive(stats.fourLetterWords != -1);
+        fiveStatPoint?.SceneObject.SetActive(stats.fiveLetterWords != -1);
+        (StatPoint? Point, int Mine, int Total)[] points =
+        [
+            (threeStatPoint, stats.threeLetterWords, stats.totalThreeLetterWords),
+            (fourStatPoint, stats.fourLetterWords, stats.totalFourLetterWords),
+            (fiveStatPoint, stats.fiveLetterWords, stats.totalFiveLetterWords),
+            (sixStatPoint, stats.sixLetterWords, stats.totalSixLetterWords),
+            (sevenStatPoint, stats.sevenLetterWords, stats.totalSevenLetterWords),
+            (eightStatPoint, stats.eightLetterWords, stats.totalEightLetterWords),
+            (nineStatPoint, stats.ninePlusLetterWords, stats.totalNinePlusLetterWords),
+        ];
+        foreach ((StatPoint? point, int mine, int total) in points)
+        {
+            point?.Setup();
+            point?.SetValue(mine, total, stats.wordsFound);
+        }
+    }
+
+    /// <summary>A share for a fill bar; nothing to measure against gives an empty bar.</summary>
+    private static float Share(int part, int whole) => whole > 0 ? part / (float)whole : 0f;
+
+    private static string Capitalise(string letter) => letter.Length > 1 ? letter[..1] + letter[1..].ToLowerInvariant() : letter;
+
+    private static void SetText(TextLabel? label, string text)
+    {
+        if (label != null)
+        {
+            label.Text = text;
+        }
+    }
+}

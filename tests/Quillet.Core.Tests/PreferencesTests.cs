@@ -1,0 +1,130 @@
+using Quillet.Core;
+
+namespace Quillet.Core.Tests;
+
+public class PreferencesTests
+{
+    [Fact]
+    public void Values_survive_a_restart()
+    {
+        using var scope = new GameStateScope();
+        Preferences.SetInt(PreferenceKeys.LAST_GAME_SETTING_TIME, 3);
+        Preferences.SetFloat(PreferenceKeys.AUDIO_LEVEL, 0.3f);
+        Preferences.SetString(PreferenceKeys.GUEST_ID, "guest-ü-\"quoted\"");
+        Preferences.SetBool(PreferenceKeys.RANDOM_LETTER_ROTATION, true);
+
+        Preferences.Reload();
+
+        Assert.Equal(3, Preferences.GetInt(PreferenceKeys.LAST_GAME_SETTING_TIME, PreferenceKeys.DEFAULT_GAME_SETTING_TIME_INDEX));
+        Assert.Equal(0.3f, Preferences.GetFloat(PreferenceKeys.AUDIO_LEVEL, PreferenceKeys.AUDIO_LEVEL_DEFAULT));
+        Assert.Equal("guest-ü-\"quoted\"", Preferences.GetString(PreferenceKeys.GUEST_ID, string.Empty));
+        Assert.True(Preferences.GetBool(PreferenceKeys.RANDOM_LETTER_ROTATION, false));
+        Assert.Equal(Path.Combine(scope.Folder, Preferences.FileName), Preferences.FilePath);
+    }
+
+    [Fact]
+    public void Missing_keys_and_keys_of_another_type_read_as_the_default()
+    {
+        using var scope = new GameStateScope();
+        Preferences.SetString("K", "text");
+        Assert.Equal(7, Preferences.GetInt("K", 7));
+        Assert.Equal(1.5f, Preferences.GetFloat("K", 1.5f));
+        Assert.True(Preferences.GetBool(PreferenceKeys.SHOW_TEXT_WHILE_WRITING, PreferenceKeys.SHOW_TEXT_WHILE_WRITING_DEFAULT));
+        Assert.Equal(-1, Preferences.GetInt(PreferenceKeys.LOGGED_IN_ACCOUNT_TYPE, PreferenceKeys.ACCOUNT_TYPE_NOT_SET));
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    [InlineData(-1, false)]
+    public void A_bool_is_true_exactly_when_the_stored_integer_is_one(int stored, bool expected)
+    {
+        using var scope = new GameStateScope();
+        Preferences.SetInt("FLAG", stored);
+        Assert.Equal(expected, Preferences.GetBool("FLAG", !expected));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"version\":1,\"values\":{\"A\":{\"int\":\"seven\"}}}")]
+    [InlineData("{\"version\":1,\"values\":{\"A\":{}}}")]
+    public void A_corrupt_file_is_kept_aside_and_defaults_are_used(string content)
+    {
+        using var scope = new GameStateScope();
+        File.WriteAllText(Path.Combine(scope.Folder, Preferences.FileName), content);
+        Preferences.Reload();
+
+        Assert.Equal(5, Preferences.GetInt("A", 5));
+
+        string[] kept = Directory.GetFiles(scope.Folder, Preferences.FileName + ".corrupt-*");
+        Assert.Single(kept);
+        Assert.Equal(content, File.ReadAllText(kept[0]));
+        Assert.Contains(scope.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(kept[0], StringComparison.Ordinal));
+
+        // The game carries on and saves a good file again.
+        Preferences.SetInt("A", 6);
+        Preferences.Reload();
+        Assert.Equal(6, Preferences.GetInt("A", 5));
+    }
+
+    [Fact]
+    public void Every_save_replaces_the_whole_file_and_leaves_no_temporary_files()
+    {
+        using var scope = new GameStateScope();
+        for (int i = 0; i < 20; i++)
+        {
+            Preferences.SetInt("COUNT", i);
+        }
+
+        Assert.Equal(new[] { Preferences.FileName }, Directory.GetFiles(scope.Folder).Select(Path.GetFileName));
+
+        // A save interrupted before its rename leaves only a stray temporary file behind.
+        File.WriteAllText(Path.Combine(scope.Folder, Preferences.FileName + ".tmp-1-deadbeef"), "{ torn");
+        Preferences.Reload();
+        Assert.Equal(19, Preferences.GetInt("COUNT", -1));
+    }
+
+    [Fact]
+    public void A_batch_writes_once_at_its_end()
+    {
+        using var scope = new GameStateScope();
+        string path = Path.Combine(scope.Folder, Preferences.FileName);
+        using (Preferences.BatchSaves())
+        {
+            Preferences.SetInt("A", 1);
+            Preferences.SetInt("B", 2);
+            Assert.False(File.Exists(path));
+        }
+
+        Preferences.Reload();
+        Assert.Equal((1, 2), (Preferences.GetInt("A", 0), Preferences.GetInt("B", 0)));
+    }
+
+    [Fact]
+    public void Without_a_usable_data_folder_settings_live_in_memory()
+    {
+        using var scope = new GameStateScope();
+        string blocker = Path.Combine(scope.Folder, "a-file");
+        File.WriteAllText(blocker, "not a folder");
+        DataPaths.Override = Path.Combine(blocker, "data");
+        Preferences.Reload();
+
+        Preferences.SetInt("A", 4);
+
+        Assert.Equal(4, Preferences.GetInt("A", 0));
+        Assert.Contains(scope.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Deleted_keys_stay_deleted()
+    {
+        using var scope = new GameStateScope();
+        Preferences.SetString(PreferenceKeys.APPLE_USER_ID, "apple");
+        Preferences.DeleteKey(PreferenceKeys.APPLE_USER_ID);
+        Preferences.Reload();
+        Assert.False(Preferences.HasKey(PreferenceKeys.APPLE_USER_ID));
+    }
+}

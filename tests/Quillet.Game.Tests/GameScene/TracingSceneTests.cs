@@ -1,0 +1,198 @@
+using Quillet.Core;
+using Quillet.Engine;
+
+namespace Quillet.Game.Tests;
+
+// The board of seed 12262546 (4 x 4, multipliers on), rows from the top:
+//   A I O H / R L R T / M R S E / F W O H
+[Collection(SceneCollection.Name)]
+public sealed class TracingSceneTests : IDisposable
+{
+    private const string Seed = "12262546";
+    private readonly SceneHarness harness = new();
+
+    public void Dispose() => harness.Dispose();
+
+    public static TheoryData<string, string, string> Traces => new()
+    {
+        { "a straight trace", "0,0 0,1 0,2", "arm" },
+        { "back to the previous die drops the last one", "0,0 0,1 1,1 0,1 0,2", "arm" },
+        { "a die not next to the last one is skipped", "0,0 2,0 1,0 1,1", "ail" },
+        { "an earlier die of the path changes nothing", "0,0 1,0 1,1 0,0", "ail" },
+        { "holding still neither extends nor ends the trace", "0,0 0,0 0,1 0,1 0,2", "arm" },
+        { "two letters are never a word", "0,0 1,0", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Traces))]
+    public void TracingFollowsTheRules(string because, string cells, string found)
+    {
+        GameController game = harness.StartGame(SceneHarness.NewChallenge(Seed));
+
+        harness.Trace(game.board!, SceneHarness.Cells(cells));
+
+        Assert.True(found == string.Join(' ', game.foundWords.Keys), because);
+        Assert.Empty(game.board!.GetSelectedLetters());
+    }
+
+    [Fact]
+    public void TheTraceLineFollowsThePathAndGoesWithTheRelease()
+    {
+        GameController game = harness.StartGame(SceneHarness.NewChallenge(Seed));
+        PhysicalBoard board = game.board!;
+
+        harness.Trace(board, SceneHarness.Cells("0,0 0,1 1,1"), lift: false);
+        Assert.Equal(3, board.lineRenderer!.PositionCount);
+        Assert.Equal("arl", board.PathText());
+        Assert.True(board.physicalGrid[1, 1]!.IsSelected);
+
+        harness.Host.Input.InjectPointerMove(harness.DieOnScreen(board, 0, 1));
+        harness.Host.Step();
+        Assert.Equal(2, board.lineRenderer.PositionCount);
+        Assert.False(board.physicalGrid[1, 1]!.IsSelected);
+        Assert.Equal("AR", game.view!.showText!.Text);
+
+        harness.Lift(board, (0, 1));
+        Assert.Equal(0, board.lineRenderer.PositionCount);
+        Assert.All(board.ActiveDice(), d => Assert.False(d.IsSelected));
+    }
+
+    [Fact]
+    public void AWordFoundAgainIsMarkedAlreadyFoundAndNotScoredTwice()
+    {
+        GameController game = harness.StartGame(SceneHarness.NewChallenge(Seed));
+        int reported = 0;
+        GameController.OnWordFoundDelegate scoring = game.board!.onWordFoundCallback!;
+        game.board.onWordFoundCallback = (w, l) =>
+        {
+            reported++;
+            scoring(w, l);
+        };
+
+        harness.Trace(game.board, SceneHarness.Cells("0,0 0,1 0,2"));
+        int score = game.score;
+        harness.Trace(game.board, SceneHarness.Cells("0,0 0,1 0,2"));
+
+        Assert.Equal(1, reported);
+        Assert.Equal(score, game.score);
+        Color highlight = game.board.physicalGrid[0, 1]!.HighlightColour;
+        Assert.Equal((150, 120, 0), (highlight.R8, highlight.G8, highlight.B8));
+        Assert.Contains("Word already found.", harness.LogLines);
+    }
+
+    [Fact]
+    public void ReleasingWithNoDiceOnlyEndsTheTrace()
+    {
+        GameController game = harness.StartGame(SceneHarness.NewChallenge(Seed));
+        int ended = 0;
+        Action baseEnded = game.board!.onTypeEndedCallback!;
+        game.board.onTypeEndedCallback = () =>
+        {
+            ended++;
+            baseEnded();
+        };
+
+        // Off the board, on the empty table below it.
+        harness.Host.Input.InjectPointerDown(new System.Numerics.Vector2(120, 1500));
+        harness.Host.Step();
+        harness.Host.Input.InjectPointerUp(new System.Numerics.Vector2(120, 1500));
+        harness.Host.Step();
+
+        Assert.Equal(1, ended);
+        Assert.Empty(game.foundWords);
+        Assert.Contains("Not a word.", harness.LogLines);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheTracedTextShowsOnlyWhenTheSettingAllowsIt(bool show)
+    {
+        Preferences.SetBool(PreferenceKeys.SHOW_TEXT_WHILE_WRITING, show);
+        GameController game = harness.StartGame(SceneHarness.NewChallenge(Seed));
+
+        harness.Trace(game.board!, SceneHarness.Cells("0,0 0,1 0,2"), lift: false);
+        harness.Host.StepSeconds(0.3f);
+
+        Engine.UI.TextLabel text = game.view!.showText!;
+        Assert.Equal(show, text.SceneObject.ActiveInHierarchy && text.Alpha > 0.9f);
+        Assert.Equal(show ? "ARM" : string.Empty, text.Text);
+    }
+
+    [Fact]
+    public void ATypedWordScoresWhatTheSolverGivesIt()
+    {
+        GameController game = harness.StartGame(SceneHarness.NewChallenge(Seed));
+        var board = new VirtualBoard(Seed, true, 4, false, null);
+        int solverScore = BoardFactory.Instance.boardSolver.Solve(board, 3).foundWords["worm"];
+
+        harness.Type("wormx");
+        harness.Press(Key.Backspace);
+        harness.Press(Key.Enter);
+
+        Assert.Equal(solverScore, game.foundWords["worm"]);
+        Assert.Equal(solverScore, game.score);
+    }
+
+    [Theory]
+    [InlineData("zebra", "ZEBRA is not on the board")]
+    [InlineData("ai", "AI is not a word")]
+    [InlineData("arm arm", "ARM is already found")]
+    public void ATypedWordThatScoresNothingSaysWhy(string words, string hint)
+    {
+        GameController game = harness.StartGame(SceneHarness.NewChallenge(Seed));
+        foreach (string word in words.Split(' '))
+        {
+            harness.Type(word);
+            harness.Press(Key.Enter);
+        }
+
+        Assert.Equal(hint, game.view!.keyboardHint!.Text);
+        Assert.Equal(words.StartsWith("arm", StringComparison.Ordinal) ? 1 : 0, game.foundWords.Count);
+    }
+
+    [Fact]
+    public void ATypedWordWithoutAPathIsRejectedAndEscapeClearsTyping()
+    {
+        GameController game = harness.StartGame(SceneHarness.NewChallenge(Seed));
+
+        harness.Type("zebra");
+        harness.Press(Key.Enter);
+        Assert.Empty(game.foundWords);
+        Assert.Contains("ZEBRA is not on the board", game.view!.keyboardHint!.Text);
+
+        harness.Type("arm");
+        harness.Press(Key.Escape);
+        Assert.True(game.typedWord.IsEmpty);
+        Assert.False(game.view.IsMenuOpen);
+        harness.Press(Key.Enter);
+        Assert.Empty(game.foundWords);
+
+        harness.Press(Key.Escape);
+        Assert.True(game.view.IsMenuOpen);
+        harness.Press(Key.Escape);
+        Assert.False(game.view.IsMenuOpen);
+    }
+
+    [Fact]
+    public void TheBoardTurnsAQuarterPerPressOfTheRotateButton()
+    {
+        GameController game = harness.StartGame(SceneHarness.NewChallenge(Seed));
+        System.Numerics.Vector2 before = harness.DieOnScreen(game.board!, 0, 0);
+
+        game.view!.rotateButton!.Press();
+        harness.Host.Step();
+
+        // Turned clockwise on screen: the top-left die is now at the top right.
+        System.Numerics.Vector2 after = harness.DieOnScreen(game.board!, 0, 0);
+        Assert.True(after.X > 540 && before.X < 540, $"die moved from {before} to {after}");
+        Assert.True(MathF.Abs(after.Y - before.Y) < 1f);
+        // The letters turn back the other way, so they stay upright on screen.
+        System.Numerics.Quaternion letter = game.board!.physicalGrid[0, 0]!.letterHolder!.Rotation;
+        Assert.True(MathF.Abs(letter.Z) < 1e-3f && MathF.Abs(MathF.Abs(letter.W) - 1f) < 1e-3f, $"letter turned by {letter}");
+
+        // And tracing still follows the dice.
+        harness.Trace(game.board, SceneHarness.Cells("0,0 0,1 0,2"));
+        Assert.Contains("arm", game.foundWords.Keys);
+    }
+}
