@@ -102,6 +102,33 @@ public class BoardSolverTests : IClassFixture<WordListFixture>
     }
 
     [Fact]
+    public void The_tree_built_from_packed_bytes_matches_the_tree_built_from_text()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "quillet-packed-" + Guid.NewGuid().ToString("N") + ".db");
+        try
+        {
+            using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + path + ";Pooling=False"))
+            {
+                connection.Open();
+                using var create = connection.CreateCommand();
+                create.CommandText = "CREATE TABLE Word (text TEXT); INSERT INTO Word VALUES ('tree'), ('café'), (NULL), ('quiet'), ('qat'), ('a:b'), ('12'), ('trees'), ('at');";
+                create.ExecuteNonQuery();
+            }
+
+            using DataService ds = DataService.OpenFile(path);
+            WordTrie packed = WordTrie.BuildPacked(ds.GetPackedWords(), 3);
+            WordTrie text = WordTrie.Build(ds.GetWords().Select(w => w.text), 3);
+            Assert.Equal((4, text.NodeCount, text.SharedCount), (packed.WordCount, packed.NodeCount, packed.SharedCount));
+            Assert.All(new[] { "tree", "trees", "quiet", "qat" }, w => Assert.True(packed.Contains(w)));
+            Assert.False(packed.Contains("at"));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
     public void The_perslatgsineters_board_holds_long_words_and_every_find_is_traceable()
     {
         var board = VirtualBoard.FromFaces(VirtualBoard.ParseFaces("perslatgsineters"));

@@ -104,6 +104,21 @@ public class PreferencesTests
     }
 
     [Fact]
+    public void Without_a_usable_data_folder_settings_live_in_memory()
+    {
+        using var scope = new GameStateScope();
+        string blocker = Path.Combine(scope.Folder, "a-file");
+        File.WriteAllText(blocker, "not a folder");
+        DataPaths.Override = Path.Combine(blocker, "data");
+        Preferences.Reload();
+
+        Preferences.SetInt("A", 4);
+
+        Assert.Equal(4, Preferences.GetInt("A", 0));
+        Assert.Contains(scope.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void Deleted_keys_stay_deleted()
     {
         using var scope = new GameStateScope();

@@ -34,6 +34,39 @@ public sealed class ConnectionTests : IDisposable
         Assert.False(host.Manager.IsAuthenticated());
     }
 
+    [Theory]
+    [InlineData("facebook", "Facebook authentication failed. ")]
+    [InlineData("apple", "Apple authentication failed. ")]
+    [InlineData("guest", "Anonymous authentication failed. ")]
+    public void ASignInThatCannotStartSaysWhichAndReportsNoID(string kind, string message)
+    {
+        // The sign-in service itself cannot be opened, so starting the sign-in raises at once.
+        CloudApp.Configure(new CloudOptions { DatabaseUrl = "not a url", DataFolder = host.Folder });
+        using var log = new LogCapture();
+        var reports = new List<(bool Success, string? ID)>();
+        FirebaseManager.RetrieveTaskDelegate report = (s, id) => reports.Add((s, id));
+
+        switch (kind)
+        {
+            case "facebook":
+                host.Manager.AuthenticateUserFacebook("token-ann", report);
+                break;
+            case "apple":
+                host.Manager.AuthenticateUserApple("identity", "code", "nonce", report);
+                break;
+            default:
+                host.Manager.AuthenticateUserAnonomously(report);
+                break;
+        }
+
+        MainThread.PumpUntil(() => reports.Count > 0, "the report");
+        MainThread.PumpFor(TimeSpan.FromMilliseconds(50));
+
+        Assert.Equal([(false, null)], reports);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith(message, StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines, l => l.Message.StartsWith("SignInWithCredentialAsync", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void AConnectionToAServerThatIsNotThereIsNotReady()
     {

@@ -22,12 +22,13 @@ public sealed class ServerStoreTests : IAsyncLifetime
     }
 
     [Fact]
-    public void AGuestsDataMovesIntoTheNewAccountOverTheServer()
+    public async Task AGuestsDataMovesIntoTheNewAccountOverTheServer()
     {
         string guest = SignInGuest();
         PostRankedScore(55);
         Assert.True(host.Call<bool>(done => host.Manager.IncrementUserStat(FirebaseUserHelpers.STAT_TOTAL_GAMES, s => done(s)), "the game count"));
         host.Call<bool>(done => host.Manager.PostDailyScore(40, GlobalGameState.GetDayID(0), s => done(s)), "the daily score");
+        await server.NewServiceClient().Database.GetReference("daily/wins/" + guest).SetValueAsync(3L);
         Assert.Equal(55L, host.Get("boards/" + Seed + "/" + guest));
 
         SignInAccount("acc");
@@ -39,7 +40,49 @@ public sealed class ServerStoreTests : IAsyncLifetime
         Assert.Equal(1L, host.Get("users/acc/stats/total_games"));
         Assert.Equal(40L, host.Get("daily/scores/2025_03_12/acc/score"));
         Assert.Equal(guest, host.Get("users/acc/guest_id"));
-        MainThread.PumpUntil(() => !host.Exists("guests/" + guest) && !host.Exists("daily/scores/2025_03_12/" + guest), "the guest's data to go");
+        Assert.Equal(3L, host.Get("daily/wins/acc"));
+        MainThread.PumpUntil(
+            () => !host.Exists("guests/" + guest) && !host.Exists("daily/scores/2025_03_12/" + guest) && !host.Exists("daily/wins/" + guest),
+            "the guest's data to go");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task AGuestsStatsFillANewAccountButNeverReplaceTheServicesValues(bool banned)
+    {
+        string guest = SignInGuest();
+        Cloud.CloudApp service = server.NewServiceClient();
+        await service.Database.GetReference("guests/" + guest + "/stats/top_daily_ranking").SetValueAsync(3L);
+        if (banned)
+        {
+            await service.Database.GetReference("users/dee").SetValueAsync(
+                Tree.Map(("user_name", "Dee"), ("stats", Tree.Map(("account_banned", 1L), ("top_daily_ranking", 9L)))));
+        }
+
+        SignInAccount("dee", "Dee");
+        bool moved = host.Call<bool>(done => host.Manager.TransferGuestAccountToNewAccount(s => done(s)), "the transfer");
+
+        Assert.Equal(!banned, moved);
+        Assert.Equal(banned ? 1L : null, host.Get("users/dee/stats/account_banned"));
+        Assert.Equal(banned ? 9L : 3L, host.Get("users/dee/stats/top_daily_ranking"));
+    }
+
+    [Fact]
+    public async Task AnAccountThatAlreadyHasItsFolderDeletesTheDevicesGuestOverTheServer()
+    {
+        string guest = SignInGuest();
+        PostRankedScore(35);
+        await server.NewServiceClient().Database.GetReference("users/acc/user_name").SetValueAsync("Acc");
+        using var log = new LogCapture();
+
+        SignInAccount("acc");
+        Assert.True(host.Call<bool>(done => host.Manager.CreateUserFolder("acc", "Acc", false, s => done(s)), "the account folder"));
+
+        MainThread.PumpUntil(() => log.Has("Guest account " + guest + " deleted!") || log.Lines.Any(l => l.Level == LogLevel.Error), "the guest folder's removal");
+        Assert.False(host.Exists("guests/" + guest));
+        Assert.Equal(35L, host.Get("boards/" + Seed + "/" + guest));
+        Assert.False(host.Exists("users/acc/high_scores"));
     }
 
     [Fact]
@@ -85,6 +128,46 @@ public sealed class ServerStoreTests : IAsyncLifetime
         Assert.Equal(31, after.scores["carol"]);
         Assert.Equal(5, after.idToWordsAndScores["carol"]["quill"]);
         Assert.True(after.completed);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task AnInvitedPlayerGetsTheLinkButNothingElseOfTheirsCanBeTouched(bool invitedIsGuest)
+    {
+        string invited = "bob";
+        if (invitedIsGuest)
+        {
+            invited = SignInGuest();
+        }
+        else
+        {
+            await server.NewServiceClient().Database.GetReference("users/bob/user_name").SetValueAsync("Bob");
+        }
+
+        string folder = invitedIsGuest ? "guests" : "users";
+        SignInAccount("alice");
+        var challenge = new Challenge { challengeID = "250312_invite", seed = Seed, gameType = Challenge.GameType.Multi };
+        challenge.players[invited] = "Invited";
+        challenge.scores[invited] = -1;
+        host.Call<bool>(done => host.Manager.PostChallenge(challenge, s => done(s), FirebaseChallengeHelpers.ChallengeLocation.Challenges), "the post");
+        var links = new List<(string Player, bool Linked)>();
+        foreach (string player in challenge.players.Keys)
+        {
+            links.Add((player, host.Call<bool>(done => FirebaseChallengeHelpers.AddChallengeLinkToUser(challenge.challengeID, player, s => done(s)), "the link of " + player)));
+        }
+
+        Assert.All(links, l => Assert.True(l.Linked, l.Player + " was not linked"));
+        Assert.Equal(0L, host.Get(folder + "/" + invited + "/challenges/250312_invite"));
+        string[] refused = ["challenges/250312_invite", "challenges/250312_other", "user_name"];
+        foreach (string node in refused)
+        {
+            await Assert.ThrowsAnyAsync<Exception>(() => host.Node(folder + "/" + invited + "/" + node).SetValueAsync(5L));
+        }
+
+        await Assert.ThrowsAnyAsync<Exception>(() => host.Node(folder + "/" + invited + "/challenges/250312_invite").RemoveValueAsync());
+        Assert.Equal(0L, host.Get(folder + "/" + invited + "/challenges/250312_invite"));
+        Assert.False(host.Exists(folder + "/" + invited + "/challenges/250312_other"));
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public class TrieBenchmarks
     public WordTrie BuildFromWordsDb()
     {
         using DataService ds = DataService.OpenFile(DataService.PackagedPath(DataService.DBNAME));
-        return WordTrie.Build(ds.GetWordTexts(), 3);
+        return WordTrie.BuildPacked(ds.GetPackedWords(), 3);
     }
 
     [Benchmark]

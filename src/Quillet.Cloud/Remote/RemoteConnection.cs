@@ -1,19 +1,19 @@
 using System.Collections.Concurrent;
 using System.Net.WebSockets;
 using System.Text.Json;
-using System.Threading.Channels;
 
 namespace Quillet.Cloud;
 
 /// <summary>One live WebSocket to the server: an ordered outbox and the requests waiting for answers.</summary>
 internal sealed class RemoteConnection
 {
-    private readonly Channel<byte[]> outbox = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly WebSocketSender sender;
 
-    public RemoteConnection(ClientWebSocket socket, string? token)
+    public RemoteConnection(ClientWebSocket socket, string? token, CancellationToken cancel)
     {
         Socket = socket;
         Token = token;
+        sender = new WebSocketSender(socket, int.MaxValue, cancel);
     }
 
     public ClientWebSocket Socket { get; }
@@ -27,20 +27,11 @@ internal sealed class RemoteConnection
 
     public bool Closed { get; private set; }
 
-    public void Enqueue(byte[] message) => outbox.Writer.TryWrite(message);
-
-    public async Task SendLoopAsync(CancellationToken cancellationToken)
+    public void Enqueue(byte[] message)
     {
-        try
+        if (!Closed)
         {
-            await foreach (byte[] message in outbox.Reader.ReadAllAsync(cancellationToken).ConfigureAwait(false))
-            {
-                await Socket.SendAsync(message, WebSocketMessageType.Text, true, cancellationToken).ConfigureAwait(false);
-            }
-        }
-        catch (Exception failure) when (failure is WebSocketException or OperationCanceledException or ObjectDisposedException)
-        {
-            Socket.Abort();
+            sender.Enqueue(message);
         }
     }
 
@@ -48,7 +39,6 @@ internal sealed class RemoteConnection
     public void Close(CloudException reason)
     {
         Closed = true;
-        outbox.Writer.TryComplete();
         foreach (long id in Pending.Keys)
         {
             if (Pending.TryRemove(id, out TaskCompletionSource<JsonElement>? waiting))

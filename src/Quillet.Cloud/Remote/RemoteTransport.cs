@@ -221,8 +221,7 @@ public sealed class RemoteTransport : IDatabaseTransport
                 await socket.ConnectAsync(uri, connectTimeout.Token).ConfigureAwait(false);
                 int version = auth.Version;
                 string? token = await auth.GetIdTokenAsync(life.Token).ConfigureAwait(false);
-                connection = new RemoteConnection(socket, token);
-                Task sending = connection.SendLoopAsync(life.Token);
+                connection = new RemoteConnection(socket, token, life.Token);
                 Task receiving = ReceiveLoopAsync(connection);
                 await AuthenticateAsync(connection, token).ConfigureAwait(false);
                 connection.AuthVersion = version;
@@ -245,7 +244,6 @@ public sealed class RemoteTransport : IDatabaseTransport
                 failures = 0;
                 using Timer tokenCheck = new(_ => OnAuthChanged(this, EventArgs.Empty), null, TokenCheckInterval, TokenCheckInterval);
                 await receiving.ConfigureAwait(false);
-                await sending.ConfigureAwait(false);
                 lastProblem = "the server closed the connection";
             }
             catch (Exception failure) when (failure is not OutOfMemoryException)

@@ -30,7 +30,7 @@ public sealed unsafe class BoardSolver
 
     /// <summary>Builds the tree from the packaged word list ("words.db"), words of at least <paramref name="minWordLength"/> characters.</summary>
     public BoardSolver(int minWordLength)
-        : this(LoadWords(), minWordLength)
+        : this(LoadTree(minWordLength))
     {
     }
 
@@ -214,10 +214,10 @@ public sealed unsafe class BoardSolver
         return true;
     }
 
-    private static List<string> LoadWords()
+    private static WordTrie LoadTree(int minWordLength)
     {
         using var ds = new DataService(DataService.DBNAME);
-        return ds.GetWordTexts();
+        return WordTrie.BuildPacked(ds.GetPackedWords(), minWordLength);
     }
 
     private static int[] ScoreTable(Func<int, int> byLength)

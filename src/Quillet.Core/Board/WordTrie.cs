@@ -107,6 +107,53 @@ public sealed class WordTrie
         return builder.Flatten(wordCount);
     }
 
+    /// <summary>
+    /// Builds the tree from words packed as "length:bytes" one after another (UTF-8, the length in
+    /// bytes), as <see cref="DataService.GetPackedWords"/> reads them: no string per word is made.
+    /// </summary>
+    public static WordTrie BuildPacked(ReadOnlySpan<byte> packed, int minWordLength)
+    {
+        var builder = new Builder();
+        Span<byte> tokens = stackalloc byte[64];
+        int wordCount = 0;
+        int at = 0;
+        while (at < packed.Length)
+        {
+            int length = 0;
+            while (at < packed.Length && packed[at] != (byte)':')
+            {
+                int digit = packed[at++] - '0';
+                if (digit < 0 || digit > 9 || length > 100_000_000)
+                {
+                    throw new FormatException("The packed word list is malformed.");
+                }
+
+                length = (length * 10) + digit;
+            }
+
+            at++;
+            if (at + length > packed.Length)
+            {
+                throw new FormatException("The packed word list is truncated.");
+            }
+
+            ReadOnlySpan<byte> word = packed.Slice(at, length);
+            at += length;
+            if (word.Length < minWordLength)
+            {
+                continue;
+            }
+
+            int count = Tokenise(word, tokens);
+            if (count > 0 && builder.Insert(tokens[..count]))
+            {
+                wordCount++;
+            }
+        }
+
+        return builder.Flatten(wordCount);
+    }
+
     /// <summary>Whether the tree holds <paramref name="word"/> as a whole word.</summary>
     public bool Contains(string word)
     {
@@ -231,6 +278,39 @@ public sealed class WordTrie
         for (int i = 0; i < word.Length; i++)
         {
             char c = word[i];
+            if (c < 'a' || c > 'z' || count == tokens.Length)
+            {
+                return -1;
+            }
+
+            if (c == 'q')
+            {
+                if (i + 1 < word.Length && word[i + 1] == 'u')
+                {
+                    tokens[count++] = (byte)('q' - 'a');
+                    i++;
+                }
+                else
+                {
+                    tokens[count++] = LoneQToken;
+                }
+            }
+            else
+            {
+                tokens[count++] = (byte)(c - 'a');
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>Tokens of a word's UTF-8 bytes; any byte outside a–z rejects it, as for text.</summary>
+    private static int Tokenise(ReadOnlySpan<byte> word, Span<byte> tokens)
+    {
+        int count = 0;
+        for (int i = 0; i < word.Length; i++)
+        {
+            byte c = word[i];
             if (c < 'a' || c > 'z' || count == tokens.Length)
             {
                 return -1;

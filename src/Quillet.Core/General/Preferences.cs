@@ -181,7 +181,25 @@ public static class Preferences
 
     private static void EnsureLoaded()
     {
-        string path = FilePath;
+        string path;
+        try
+        {
+            path = FilePath;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // No usable data folder: keep the settings in memory for this run rather than fail.
+            if (loadedPath == null)
+            {
+                Log.ErrorFormat("The data folder cannot be used ({0}); settings are kept for this run only.", ex.Message);
+                values.Clear();
+                dirty = false;
+                loadedPath = string.Empty;
+            }
+
+            return;
+        }
+
         if (string.Equals(path, loadedPath, StringComparison.Ordinal))
         {
             return;
@@ -218,7 +236,7 @@ public static class Preferences
 
     private static void SaveLocked()
     {
-        if (!dirty || batchDepth > 0 || loadedPath == null)
+        if (!dirty || batchDepth > 0 || string.IsNullOrEmpty(loadedPath))
         {
             return;
         }

@@ -127,6 +127,31 @@ public sealed class DataService : IDisposable
         return words;
     }
 
+    /// <summary>
+    /// Every word as "length:bytes" one after another (UTF-8, length in bytes), read in one pass
+    /// for building the solver's tree without a string per word. Empty when nothing can be read.
+    /// </summary>
+    public byte[] GetPackedWords()
+    {
+        if (_connection == null)
+        {
+            return [];
+        }
+
+        try
+        {
+            using SqliteCommand command = _connection.CreateCommand();
+            command.CommandText = "SELECT CAST(group_concat(length(CAST(text AS BLOB)) || ':' || CAST(text AS BLOB), '') AS BLOB) FROM Word WHERE text IS NOT NULL";
+            using SqliteDataReader reader = command.ExecuteReader();
+            return reader.Read() && !reader.IsDBNull(0) ? reader.GetFieldValue<byte[]>(0) : [];
+        }
+        catch (SqliteException ex)
+        {
+            Log.ErrorFormat("The word list could not be read: {0}", ex.Message);
+            return [];
+        }
+    }
+
     /// <summary>The first row whose text equals <paramref name="word"/> exactly, or null.</summary>
     public Word? getWord(string word)
     {

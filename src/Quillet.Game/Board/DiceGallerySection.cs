@@ -10,7 +10,7 @@ public sealed class DiceGallerySection : IGallerySection
 {
     public string Title => "Dice skins";
 
-    public int Order => 95;
+    public int Order => 47;
 
     public void Build(SceneObject area)
     {

@@ -37,7 +37,8 @@ public sealed class DiceTemplate
         Image face = AddImage(body, "LetterImage", DiceTextures.Face(Skin));
         Image shading = AddImage(body, "Shading", DiceTextures.Shading);
         Image highlight = AddImage(body, "Highlight", DiceTextures.Highlight);
-        highlight.Color = Color.FromBytes(255, 255, 255, 0);
+        // The selection tint: amber, shown at the highlight alpha while a die is in the trace.
+        highlight.Color = Color.FromHex("#FCA311").WithAlpha(0f);
 
         Color letterColour = FromRgb(DiceSkins.LetterColour(Skin));
         var holder = new SceneObject("LetterHolder", body);

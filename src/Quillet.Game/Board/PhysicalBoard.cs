@@ -23,11 +23,11 @@ public sealed class PhysicalBoard : Component, IBoard
     public Image? holder4x4;
     public Image? holder5x5;
     public Image? holder6x6;
-    public TraceLine? lineRenderer;
+    public LineRenderer? lineRenderer;
     public bool findingWordsDisabled;
     public bool touchingLettersDisabled;
-    public Action<string, IReadOnlyList<ILetter>>? onWordFoundCallback;
-    public Action<string>? onLetterTypedCallback;
+    public GameController.OnWordFoundDelegate? onWordFoundCallback;
+    public GameController.RetrieveStringDelegate? onLetterTypedCallback;
     public Action? onTypeEndedCallback;
     public VirtualBoard? virtualBoard;
     public WordChecker? wordChecker;
@@ -117,7 +117,8 @@ public sealed class PhysicalBoard : Component, IBoard
             lettersParent = new SceneObject("LettersParent", SceneObject);
             lettersParent.Transform.LocalPosition = Vector3.Zero;
             lettersParent.Transform.LocalScale = Vector3.One;
-            lineRenderer = new SceneObject("TraceLine", lettersParent).AddComponent<TraceLine>();
+            lineRenderer = new SceneObject("TraceLine", lettersParent).AddComponent<LineRenderer>();
+            lineRenderer.Width = 54f;
         }
 
         for (int x = 0; x < 6; x++)
@@ -171,9 +172,9 @@ public sealed class PhysicalBoard : Component, IBoard
         touchingLettersDisabled = false;
     }
 
-    public void SetWordFoundCallback(Action<string, IReadOnlyList<ILetter>> callback) => onWordFoundCallback = callback;
+    public void SetWordFoundCallback(GameController.OnWordFoundDelegate callback) => onWordFoundCallback = callback;
 
-    public void SetLetterTypedCallback(Action<string> callback) => onLetterTypedCallback = callback;
+    public void SetLetterTypedCallback(GameController.RetrieveStringDelegate callback) => onLetterTypedCallback = callback;
 
     public void SetTypeEndedCallback(Action callback) => onTypeEndedCallback = callback;
 
@@ -219,7 +220,7 @@ public sealed class PhysicalBoard : Component, IBoard
             case TraceStep.BackedUp:
                 removed!.SetSelected(false);
                 selectedLetters.Remove(removed);
-                lineRenderer?.RemoveLastPoint();
+                lineRenderer?.RemoveLast();
                 onLetterTypedCallback?.Invoke(PathText());
                 return;
             case TraceStep.AlreadyInPath:
@@ -231,7 +232,7 @@ public sealed class PhysicalBoard : Component, IBoard
                 onLetterTypedCallback?.Invoke(PathText());
                 letterSound?.Invoke(selectedLetters.Count);
                 Vector3 p = die.Transform.LocalPosition;
-                lineRenderer?.AddPoint(new Vector2(p.X, p.Y));
+                lineRenderer?.AddPosition(new Vector2(p.X, p.Y));
                 return;
         }
     }

@@ -143,7 +143,7 @@ public sealed class ComponentsGallerySection : IGallerySection
         group.ToggleInteractivity(3, false);
 
         Caption(page, "AnimatedButton", new Vector2(0f, -510f));
-        var animated = ComponentBuilder.AnimatedButton(page, "Leaderboards", new Vector2(0f, -600f), "Leaderboards", "#");
+        var animated = ComponentBuilder.AnimatedButton(page, "Leaderboards", new Vector2(0f, -600f), "Leaderboards", string.Empty);
         animated.SetListener(() => animated.ShowText(2f));
         animated.ShowText(2.5f);
         Repeat(animated, 4.5f, () => animated.ShowText(2.5f));
@@ -251,6 +251,15 @@ public sealed class ComponentsGallerySection : IGallerySection
         foreach (var card in cards)
         {
             var item = InfoCard.Create(holder, card.Id, card.Id, card.Header, card.Body, new Vector2(720f, 760f), card.Accent);
+            for (var d = 0; d < 3; d++)
+            {
+                var die = UIFactory.Panel(item.SceneObject, "Die" + d, new Vector2(-190f + (d * 190f), -200f), new Vector2(160f, 160f), card.Accent, 160f * 0.18f);
+                die.ShadowColor = card.Accent.Shade(0.6f);
+                die.ShadowOffset = new Vector2(0f, -12f);
+                die.RaycastTarget = false;
+                UIFactory.Text(die.SceneObject, "Letter", "QLT"[d].ToString(), Vector2.Zero, new Vector2(160f, 160f), 100f, Theme.Ink, Theme.DisplayFont);
+            }
+
             item.SceneObject.SetActive(false);
             items.Add(item);
         }

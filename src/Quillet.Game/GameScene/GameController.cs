@@ -187,10 +187,24 @@ public sealed class GameController : Controller
         {
             string word = typedWord.Take();
             ShowTyped();
-            if (word.Length > 0 && !board.SubmitTypedWord(word, foundWords))
+            if (word.Length == 0)
+            {
+                return;
+            }
+
+            bool knownBefore = foundWords.ContainsKey(word);
+            if (!board.SubmitTypedWord(word, foundWords))
             {
                 Log.InfoFormat("No path for {0} on the board.", word);
-                view?.RejectTypedWord(word);
+                view?.RejectTypedWord(word, "is not on the board");
+            }
+            else if (knownBefore)
+            {
+                view?.RejectTypedWord(word, "is already found");
+            }
+            else if (!foundWords.ContainsKey(word))
+            {
+                view?.RejectTypedWord(word, "is not a word");
             }
         }
     }
@@ -293,7 +307,7 @@ public sealed class GameController : Controller
         view?.DisableGameButtons();
         view?.CloseMenu();
         typedWord.Clear();
-        ShowTyped();
+        view?.ShowTimeUp();
         if (board != null)
         {
             board.findingWordsDisabled = true;

@@ -80,22 +80,11 @@ public static class GameUi
     }
 
     /// <summary>
-    /// The scene's two-button dialog on a dimmed backdrop: from the resources' dialog model when
-    /// one is set, otherwise built here in the same look. Hidden until shown.
+    /// The pause menu: a two-button dialog on a dimmed backdrop with the buttons stacked, the
+    /// main choice on top. Hidden until shown.
     /// </summary>
     public static DialogBox CreateDialog(SceneObject parent)
     {
-        GameResources? resources = SceneObject.FindWithTag(GameResources.Tag)?.GetComponent<GameResources>();
-        if (resources?.dialogBoxTemplate != null)
-        {
-            SceneObject made = resources.dialogBoxTemplate(parent);
-            if (made.GetComponent<DialogBox>() is { } fromTemplate)
-            {
-                made.SetActive(false);
-                return fromTemplate;
-            }
-        }
-
         var root = new SceneObject("MenuDialog", parent);
         root.Transform.Stretch();
         Image dim = root.AddComponent<Image>();

@@ -94,8 +94,8 @@ public sealed class GameView : Component
         }
     }
 
-    /// <summary>Tells the player a typed word cannot be traced on this board.</summary>
-    public void RejectTypedWord(string word)
+    /// <summary>Tells the player why a typed word scored nothing.</summary>
+    public void RejectTypedWord(string word, string reason)
     {
         if (keyboardHint == null)
         {
@@ -105,7 +105,7 @@ public sealed class GameView : Component
         TextLabel hint = keyboardHint;
         rejectTween?.Kill();
         hint.Color = Theme.MutedText;
-        hint.Text = $"{word.ToUpperInvariant()} is not on the board";
+        hint.Text = $"{word.ToUpperInvariant()} {reason}";
         rejectTween = Tweens.DelayedCall(1.6f, () => SetTypedText(string.Empty)).SetOwner(hint.SceneObject);
     }
 
@@ -121,6 +121,8 @@ public sealed class GameView : Component
         }
 
         TextLabel label = showText;
+        // A fade-out still waiting from the last trace would otherwise swallow this one.
+        showTextDelay?.Kill();
         StopShowTextFade();
         label.Text = (text ?? string.Empty).ToUpperInvariant();
         showTextFade = Tweens.Float(label.Alpha, 1f, 0.2f, a => label.Alpha = a).SetOwner(label.SceneObject);
@@ -170,6 +172,22 @@ public sealed class GameView : Component
     public void DisableGameButtons()
     {
         menuButton?.SetInteractivity(false);
+        // Turning the end board would turn WELL DONE on its side.
+        if (rotateButton != null)
+        {
+            rotateButton.Interactable = false;
+        }
+    }
+
+    /// <summary>Replaces the typing hint once time is up.</summary>
+    public void ShowTimeUp()
+    {
+        if (keyboardHint != null)
+        {
+            rejectTween?.Kill();
+            keyboardHint.Color = Theme.Amber;
+            keyboardHint.Text = "Time's up!";
+        }
     }
 
     /// <summary>Closes the pause menu without resuming (the game is over).</summary>

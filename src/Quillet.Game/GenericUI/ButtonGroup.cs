@@ -160,17 +160,20 @@ public sealed class ButtonGroup : Component
         activeButton = buttons[index];
         foreach (var button in buttons)
         {
+            // A button that cannot be used keeps its faded look whichever button is selected.
             var selected = button == activeButton;
+            var usable = button.Interactable;
             foreach (var image in ImagesOf(button))
             {
                 GraphicFades.Stop(image);
-                image.Alpha = selected ? imageAlphas.X : imageAlphas.Y;
+                image.Alpha = usable ? (selected ? imageAlphas.X : imageAlphas.Y) : disabledAlpha;
             }
 
             foreach (var text in TextsOf(button))
             {
                 GraphicFades.Stop(text);
-                text.Color = (selected ? textColorX : textColorY).WithAlpha(selected ? textAlphas.X : textAlphas.Y);
+                var alpha = usable ? (selected ? textAlphas.X : textAlphas.Y) : disabledAlpha;
+                text.Color = (selected ? textColorX : textColorY).WithAlpha(alpha);
             }
         }
     }

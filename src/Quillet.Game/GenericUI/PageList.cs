@@ -27,6 +27,7 @@ public sealed class PageList<T> where T : PageListItem
     public void SetNextListener(Quillet.Engine.UI.Button button, PageChangedDelegate? callback)
     {
         ArgumentNullException.ThrowIfNull(button);
+        button.OnClick.RemoveAllListeners();
         button.OnClick.AddListener(Next);
         SetNextListener(button.SceneObject.SetActive, callback);
     }
@@ -34,6 +35,7 @@ public sealed class PageList<T> where T : PageListItem
     public void SetPrevListener(Quillet.Engine.UI.Button button, PageChangedDelegate? callback)
     {
         ArgumentNullException.ThrowIfNull(button);
+        button.OnClick.RemoveAllListeners();
         button.OnClick.AddListener(Prev);
         SetPrevListener(button.SceneObject.SetActive, callback);
     }

@@ -14,11 +14,4 @@ internal static class UISounds
         var audio = AudioManager.Instance;
         audio.PlayAudioEffect(effectName, audio.res?.flip_short_01 ?? SoundLibrary.Get(ClipNames.FlipShort01), null, levelModifier);
     }
-
-    /// <summary>The click of the flip buttons of cards.</summary>
-    public static void FlipButtonClick(string effectName, float levelModifier)
-    {
-        var audio = AudioManager.Instance;
-        audio.PlayAudioEffect(effectName, audio.res?.flip_button_click_01 ?? SoundLibrary.Get(ClipNames.FlipButtonClick01), null, levelModifier);
-    }
 }

@@ -48,6 +48,7 @@ public sealed class ScoreController : Controller
             view.onNewGameButtonClickedCallback = OnNewGameButtonClicked;
             view.Setup(challenge);
             view.SetSeed(challenge.seed);
+            view.PlayEntrance();
         }
 
         slidePanel?.Setup(challenge);
@@ -156,7 +157,7 @@ public sealed class ScoreController : Controller
         }
 
         // The wheel counts as well as a lifted finger: desktop players scroll with it.
-        if (Input.PointerPhase == PointerPhase.Ended || Input.WheelDelta != 0)
+        if (InputHelpers.GetInput().phase == InputHelpers.InputEvent.PhaseEnd || Input.WheelDelta != 0)
         {
             view?.CheckForBottomOfList();
         }

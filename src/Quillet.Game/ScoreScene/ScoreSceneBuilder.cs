@@ -177,6 +177,11 @@ public sealed class ScoreSceneBuilder : ISceneBuilder
         view.scoreList = content;
         view.scoreItemTemplate = ScoreRow.Create;
 
+        view.emptyListText = GameUi.Text(panel, "EmptyList", string.Empty, FontFace.BodySemiBold, Theme.Body, Theme.TextOnLightMuted);
+        view.emptyListText.Transform.Place(Centre, new Vector2(0, 200), new Vector2(860, 200));
+        view.emptyListText.Wrap = true;
+        view.emptyListText.SceneObject.SetActive(false);
+
         view.statisticsPage = StatisticsPageBuilder.Build(panel);
         view.statisticsPage.SceneObject.SetActive(false);
     }

@@ -50,6 +50,9 @@ public sealed class ScoreView : Component
     public Vector2 cellSizeDouble = new(452f, 78f);
     public Vector2 cellSizeFull = new(916f, 84f);
 
+    /// <summary>Shown over an empty word list.</summary>
+    public TextLabel? emptyListText;
+
     /// <summary>Lays the tab toggles out again when the set of visible tabs changes.</summary>
     public Action? tabsChanged;
 
@@ -168,6 +171,23 @@ public sealed class ScoreView : Component
         statisticsViewButton?.SceneObject.SetActive(true);
         statisticsPage?.Setup(gameStatistics);
         tabsChanged?.Invoke();
+    }
+
+    /// <summary>The results rise into place as the scene opens.</summary>
+    public void PlayEntrance()
+    {
+        if (mainScoreCanvas?.GetComponent<CanvasGroup>() is not { } group)
+        {
+            return;
+        }
+
+        Transform t = mainScoreCanvas.Transform;
+        group.Alpha = 0f;
+        Tweens.Float(0f, 1f, 0.45f, n =>
+        {
+            group.Alpha = n;
+            t.AnchoredPosition = new Vector2(0, -120 * (1 - n));
+        }).SetOwner(mainScoreCanvas);
     }
 
     public void RunCloseAnimations(Action onEndCallback)
@@ -305,6 +325,11 @@ public sealed class ScoreView : Component
 
     private void ShowList(bool list)
     {
+        if (!list)
+        {
+            emptyListText?.SceneObject.SetActive(false);
+        }
+
         scoreList?.SetActive(list);
         scrollRect?.SceneObject.SetActive(list);
         statisticsPage?.SceneObject.SetActive(!list);
@@ -380,6 +405,11 @@ public sealed class ScoreView : Component
     private void FillWordRows(bool markAgainstAll)
     {
         PrepareList(cellSizeDouble);
+        if (currentData.Count == 0)
+        {
+            ShowEmpty(mode == USER_WORDS_MODE ? "No words this time.\nALL WORDS shows what the board held." : "This board holds no words under these rules.");
+        }
+
         int shown = WordListPaging.VisibleRows(currentData.Count, loadedPages);
         for (int i = 0; i < shown; i++)
         {
@@ -416,10 +446,20 @@ public sealed class ScoreView : Component
         }
     }
 
+    private void ShowEmpty(string text)
+    {
+        if (emptyListText != null)
+        {
+            emptyListText.Text = text;
+            emptyListText.SceneObject.SetActive(true);
+        }
+    }
+
     private void PrepareList(Vector2 cellSize)
     {
         ShowList(true);
         ResetRows();
+        emptyListText?.SceneObject.SetActive(false);
         if (gridLayoutGroup != null)
         {
             gridLayoutGroup.CellSize = cellSize;

@@ -134,7 +134,7 @@ public sealed partial class FirebaseManager
             return;
         }
 
-        ProveGuestOwnership(guestID, owned =>
+        ProveGuestOwnership(guestID, "transferred", owned =>
         {
             if (owned)
             {
@@ -188,17 +188,22 @@ public sealed partial class FirebaseManager
             }
 
             Log.InfoFormat("Deleting guest account {0}.", guestID);
-            Task removal = StoreAccess.Start(() => StoreAccess.Ref(TOP_LEVEL_GUESTS_FOLDER, guestID).RemoveValueAsync());
-            StoreAccess.OnMain(removal, t =>
+
+            // The server lets only the guest's owner remove it; without a proof the removal is refused and logged.
+            ProveGuestOwnership(guestID, "deleted", _ =>
             {
-                if (StoreAccess.Completed(t))
+                Task removal = StoreAccess.Start(() => StoreAccess.Ref(TOP_LEVEL_GUESTS_FOLDER, guestID).RemoveValueAsync());
+                StoreAccess.OnMain(removal, t =>
                 {
-                    Log.InfoFormat("Guest account {0} deleted!", guestID);
-                }
-                else
-                {
-                    StoreAccess.LogError(t);
-                }
+                    if (StoreAccess.Completed(t))
+                    {
+                        Log.InfoFormat("Guest account {0} deleted!", guestID);
+                    }
+                    else
+                    {
+                        StoreAccess.LogError(t);
+                    }
+                });
             });
         });
     }
@@ -243,7 +248,12 @@ public sealed partial class FirebaseManager
         });
     }
 
-    private static void ProveGuestOwnership(string guestID, Action<bool> done)
+    /// <summary>
+    /// Makes sure this session owns the guest: already (the guest itself, or an account signed in from
+    /// it) or by presenting the guest credential this device keeps. <paramref name="action"/> names
+    /// what is refused in the error lines.
+    /// </summary>
+    private static void ProveGuestOwnership(string guestID, string action, Action<bool> done)
     {
         CloudUser? current;
         try
@@ -259,7 +269,7 @@ public sealed partial class FirebaseManager
 
         if (current == null)
         {
-            Log.ErrorFormat("Guest account {0} cannot be transferred without a signed-in account.", guestID);
+            Log.ErrorFormat("Guest account {0} cannot be {1} without a signed-in account.", guestID, action);
             done(false);
             return;
         }
@@ -273,7 +283,7 @@ public sealed partial class FirebaseManager
         string? token = GuestCredential.TokenFor(guestID);
         if (token == null)
         {
-            Log.ErrorFormat("Guest account {0} cannot be transferred: this device holds no credential for it.", guestID);
+            Log.ErrorFormat("Guest account {0} cannot be {1}: this device holds no credential for it.", guestID, action);
             done(false);
             return;
         }

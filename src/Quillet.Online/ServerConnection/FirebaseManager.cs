@@ -140,12 +140,7 @@ public sealed partial class FirebaseManager
 
     /// <summary>Signs in as this device's guest (the same one as last time while it is remembered).</summary>
     public void AuthenticateUserAnonomously(RetrieveTaskDelegate? callback) =>
-        SignIn("Anonymous authentication failed. ", async () =>
-        {
-            AuthResult result = await CloudAuth.DefaultInstance.SignInAnonymouslyAsync().ConfigureAwait(false);
-            GuestCredential.Save(result.User.UserId, result.User.RefreshToken);
-            return result.User;
-        }, callback);
+        SignIn("Anonymous authentication failed. ", () => KeepGuestCredential(CloudAuth.DefaultInstance.SignInAnonymouslyAsync()), callback);
 
     /// <summary>Logs <paramref name="s"/> and keeps it in the bounded copy <see cref="logText"/>.</summary>
     public void DebugLog(string s)
@@ -159,6 +154,14 @@ public sealed partial class FirebaseManager
         }
 
         scrollViewVector = new Vector2(0, 2147483648f);
+    }
+
+    // Takes the sign-in already started, so a service that cannot open fails at the start, not in the task.
+    private static async Task<CloudUser> KeepGuestCredential(Task<AuthResult> signIn)
+    {
+        AuthResult result = await signIn.ConfigureAwait(false);
+        GuestCredential.Save(result.User.UserId, result.User.RefreshToken);
+        return result.User;
     }
 
     private static void SignIn(string startFailure, Func<Task<CloudUser>> start, RetrieveTaskDelegate? callback)

@@ -2,7 +2,6 @@ using System.Buffers;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
-using System.Threading.Channels;
 using Quillet.Cloud;
 using Quillet.Core;
 
@@ -20,7 +19,7 @@ public sealed class ClientConnection
     private readonly TokenSigner signer;
     private readonly CloudServerOptions options;
     private readonly RequestRateLimiter limiter;
-    private readonly Channel<byte[]> outbox;
+    private readonly WebSocketSender sender;
     private readonly Dictionary<long, StoreSubscription> subscriptions = [];
     private readonly object subscriptionsGate = new();
     private readonly CancellationTokenSource closing = new();
@@ -29,6 +28,9 @@ public sealed class ClientConnection
     private DateTimeOffset authExpires = DateTimeOffset.MaxValue;
     private WriteAuthorizer? writer;
 
+    // This connection's latest write: a read that follows it must see it.
+    private Task lastWrite = Task.CompletedTask;
+
     public ClientConnection(WebSocket socket, CloudStoreHost host, TokenSigner signer, CloudServerOptions options)
     {
         this.socket = socket;
@@ -36,13 +38,12 @@ public sealed class ClientConnection
         this.signer = signer;
         this.options = options;
         limiter = new RequestRateLimiter(options.RequestsPerSecond, options.RequestBurst);
-        outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(Math.Max(16, options.MaxQueuedMessages)) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
+        sender = new WebSocketSender(socket, Math.Max(16, options.MaxQueuedMessages), closing.Token);
     }
 
     public async Task RunAsync(CancellationToken stopping)
     {
         using CancellationTokenSource linked = CancellationTokenSource.CreateLinkedTokenSource(stopping, closing.Token);
-        Task sending = SendLoopAsync(linked.Token);
         try
         {
             await ReceiveLoopAsync(linked.Token).ConfigureAwait(false);
@@ -62,8 +63,6 @@ public sealed class ClientConnection
                 subscriptions.Clear();
             }
 
-            outbox.Writer.TryComplete();
-            await sending.ConfigureAwait(false);
             await CloseAsync(stopping.IsCancellationRequested ? "server shutting down" : "bye").ConfigureAwait(false);
             closing.Dispose();
         }
@@ -206,7 +205,7 @@ public sealed class ClientConnection
                 {
                     string[] path = ReadPath(request);
                     object? value = ReadValue(request, path.Length);
-                    AnswerWhenCommitted(id, host.Store.SetAsync(path, value, writer));
+                    AnswerWhenCommitted(id, lastWrite = host.Store.SetAsync(path, value, writer));
                     break;
                 }
 
@@ -230,7 +229,7 @@ public sealed class ClientConnection
                         children.Add(new(relative, TreeValue.FromJson(child.Value, CloudPath.MaxDepth - path.Length - relative.Length)));
                     }
 
-                    AnswerWhenCommitted(id, host.Store.UpdateAsync(path, children, writer));
+                    AnswerWhenCommitted(id, lastWrite = host.Store.UpdateAsync(path, children, writer));
                     break;
                 }
 
@@ -240,6 +239,7 @@ public sealed class ClientConnection
                     string hash = request.TryGetProperty("hash", out JsonElement h) && h.ValueKind == JsonValueKind.String ? h.GetString()! : throw new CloudException(CloudErrorCode.BadRequest, "\"cas\" needs the \"hash\" of the value it saw");
                     object? value = ReadValue(request, path.Length);
                     Task<CasOutcome> outcome = host.Store.CompareAndSetAsync(path, current => TreeValue.Hash(current) == hash, value, writer);
+                    lastWrite = outcome;
                     _ = AnswerCasAsync(id, path, outcome);
                     break;
                 }
@@ -322,7 +322,7 @@ public sealed class ClientConnection
             prefix.CopyTo(message, 0);
             json.CopyTo(message, prefix.Length);
             message[^1] = (byte)'}';
-            Send(message);
+            Send(message, inline: false);
         });
         lock (subscriptionsGate)
         {
@@ -364,6 +364,18 @@ public sealed class ClientConnection
         {
             await commit.ConfigureAwait(false);
             Answer(id, null);
+        }
+        catch (Exception failed)
+        {
+            Error(id, failed is CloudException cloud ? cloud.Code : CloudErrorCode.Internal, failed is CloudException c ? c.Detail : failed.Message);
+        }
+    }
+
+    private async Task AnswerReadAsync(long id, Task<object?> read)
+    {
+        try
+        {
+            Answer(id, await read.ConfigureAwait(false));
         }
         catch (Exception failed)
         {
@@ -428,9 +440,9 @@ public sealed class ClientConnection
             w.WriteString("message", message);
         }));
 
-    private void Send(byte[] message)
+    private void Send(byte[] message, bool inline = true)
     {
-        if (!outbox.Writer.TryWrite(message))
+        if (!sender.Enqueue(message, inline))
         {
             // A client that does not read what it asked for would make the server hold it all.
             try
@@ -440,21 +452,6 @@ public sealed class ClientConnection
             catch (ObjectDisposedException)
             {
             }
-        }
-    }
-
-    private async Task SendLoopAsync(CancellationToken cancel)
-    {
-        try
-        {
-            await foreach (byte[] message in outbox.Reader.ReadAllAsync(cancel).ConfigureAwait(false))
-            {
-                await socket.SendAsync(message, WebSocketMessageType.Text, true, cancel).ConfigureAwait(false);
-            }
-        }
-        catch (Exception failure) when (failure is WebSocketException or OperationCanceledException or ObjectDisposedException)
-        {
-            socket.Abort();
         }
     }
 

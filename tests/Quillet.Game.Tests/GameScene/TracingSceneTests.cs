@@ -36,11 +36,33 @@ public sealed class TracingSceneTests : IDisposable
     }
 
     [Fact]
+    public void TheTraceLineFollowsThePathAndGoesWithTheRelease()
+    {
+        GameController game = harness.StartGame(SceneHarness.NewChallenge(Seed));
+        PhysicalBoard board = game.board!;
+
+        harness.Trace(board, SceneHarness.Cells("0,0 0,1 1,1"), lift: false);
+        Assert.Equal(3, board.lineRenderer!.PositionCount);
+        Assert.Equal("arl", board.PathText());
+        Assert.True(board.physicalGrid[1, 1]!.IsSelected);
+
+        harness.Host.Input.InjectPointerMove(harness.DieOnScreen(board, 0, 1));
+        harness.Host.Step();
+        Assert.Equal(2, board.lineRenderer.PositionCount);
+        Assert.False(board.physicalGrid[1, 1]!.IsSelected);
+        Assert.Equal("AR", game.view!.showText!.Text);
+
+        harness.Lift(board, (0, 1));
+        Assert.Equal(0, board.lineRenderer.PositionCount);
+        Assert.All(board.ActiveDice(), d => Assert.False(d.IsSelected));
+    }
+
+    [Fact]
     public void AWordFoundAgainIsMarkedAlreadyFoundAndNotScoredTwice()
     {
         GameController game = harness.StartGame(SceneHarness.NewChallenge(Seed));
         int reported = 0;
-        Action<string, IReadOnlyList<ILetter>> scoring = game.board!.onWordFoundCallback!;
+        GameController.OnWordFoundDelegate scoring = game.board!.onWordFoundCallback!;
         game.board.onWordFoundCallback = (w, l) =>
         {
             reported++;
@@ -81,6 +103,22 @@ public sealed class TracingSceneTests : IDisposable
         Assert.Contains("Not a word.", harness.LogLines);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheTracedTextShowsOnlyWhenTheSettingAllowsIt(bool show)
+    {
+        Preferences.SetBool(PreferenceKeys.SHOW_TEXT_WHILE_WRITING, show);
+        GameController game = harness.StartGame(SceneHarness.NewChallenge(Seed));
+
+        harness.Trace(game.board!, SceneHarness.Cells("0,0 0,1 0,2"), lift: false);
+        harness.Host.StepSeconds(0.3f);
+
+        Engine.UI.TextLabel text = game.view!.showText!;
+        Assert.Equal(show, text.SceneObject.ActiveInHierarchy && text.Alpha > 0.9f);
+        Assert.Equal(show ? "ARM" : string.Empty, text.Text);
+    }
+
     [Fact]
     public void ATypedWordScoresWhatTheSolverGivesIt()
     {
@@ -94,6 +132,23 @@ public sealed class TracingSceneTests : IDisposable
 
         Assert.Equal(solverScore, game.foundWords["worm"]);
         Assert.Equal(solverScore, game.score);
+    }
+
+    [Theory]
+    [InlineData("zebra", "ZEBRA is not on the board")]
+    [InlineData("ai", "AI is not a word")]
+    [InlineData("arm arm", "ARM is already found")]
+    public void ATypedWordThatScoresNothingSaysWhy(string words, string hint)
+    {
+        GameController game = harness.StartGame(SceneHarness.NewChallenge(Seed));
+        foreach (string word in words.Split(' '))
+        {
+            harness.Type(word);
+            harness.Press(Key.Enter);
+        }
+
+        Assert.Equal(hint, game.view!.keyboardHint!.Text);
+        Assert.Equal(words.StartsWith("arm", StringComparison.Ordinal) ? 1 : 0, game.foundWords.Count);
     }
 
     [Fact]

@@ -82,6 +82,9 @@ public sealed class ButtonGroupTests : IDisposable
         Assert.False(group.buttons[1].Interactable);
         Assert.Equal(group.disabledAlpha, HighlightAlpha(group.buttons[1]), 3);
 
+        group.SwitchToButton(2, null);
+        Assert.Equal(group.disabledAlpha, HighlightAlpha(group.buttons[1]), 3);
+
         group.ToggleInteractivity(1, true);
         ui.Seconds(1.1f);
         Assert.True(group.buttons[1].Interactable);

@@ -39,6 +39,7 @@ public sealed class StatisticsWidgetTests : IDisposable
         var mine = Assert.Single(bars, b => b.MarkerShown);
         Assert.Same(bars[^1], mine);
         Assert.Equal(Theme.PlayerBar, mine.fillImage!.Color);
+        Assert.Equal(Theme.PlayerBar, mine.lowerFillImage!.Color);
         Assert.Equal("48", mine.infoText!.Text);
         Assert.Equal(["48", "48", "100%", "100%", "2"], new[]
         {
@@ -144,5 +145,18 @@ public sealed class StatisticsWidgetTests : IDisposable
         Assert.Equal(value.ToString(System.Globalization.CultureInfo.InvariantCulture), point.mainText!.Text);
         Assert.Equal(percentage, point.percentageText!.Text);
         Assert.Equal(bar, point.fillbar!.slider!.Value, 3);
+    }
+
+    [Fact]
+    public void Resetting_a_bar_brings_back_the_colour_it_was_built_with_even_after_a_new_setup()
+    {
+        var bar = ComponentBuilder.FillBar(ui.Root, "Score", Vector2.Zero, new Vector2(800f, 100f), "Score");
+        var built = bar.fillImage!.Color;
+
+        bar.SetMainColor(Theme.Teal);
+        bar.Setup(false);
+        bar.ResetMainColor();
+
+        Assert.Equal(built, bar.fillImage.Color);
     }
 }

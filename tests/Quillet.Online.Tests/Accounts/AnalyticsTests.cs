@@ -5,8 +5,22 @@ namespace Quillet.Online.Tests;
 public sealed class AnalyticsTests : IDisposable
 {
     private readonly OnlineWorld world = new();
+    private readonly HttpClient http = new();
+    private readonly AnalyticsSink sink;
 
-    public void Dispose() => world.Dispose();
+    public AnalyticsTests()
+    {
+        // A sink of this test's own, so events other tests queued cannot land in its file.
+        sink = new AnalyticsSink(() => null, http, () => Path.Combine(world.Folder, AnalyticsSink.FileName));
+        FirebaseLogger.SinkProvider = () => sink;
+    }
+
+    public void Dispose()
+    {
+        FirebaseLogger.SinkProvider = () => AnalyticsSink.Shared;
+        http.Dispose();
+        world.Dispose();
+    }
 
     [Fact]
     public async Task EventsAreAppendedAsJsonLinesInTheDataFolder()
@@ -16,7 +30,7 @@ public sealed class AnalyticsTests : IDisposable
         FirebaseLogger.LogChallengeCreatedEvent();
         FirebaseLogger.LogRatingCTAStarClickedEvent(4);
         FirebaseLogger.LogRatingCTAStarClickedEvent();
-        await AnalyticsSink.Shared.FlushAsync(TimeSpan.FromSeconds(10));
+        await sink.FlushAsync(TimeSpan.FromSeconds(10));
 
         List<JsonElement> lines = [.. File.ReadAllLines(Path.Combine(world.Folder, AnalyticsSink.FileName)).Select(l => JsonDocument.Parse(l).RootElement)];
 

@@ -23,7 +23,8 @@ internal sealed class OnlineWorld : IDisposable
         GlobalGameState.ResetForTests();
         SyncManager.ResetForTests();
         AppleManager.PluginFactory = null;
-        FirebaseLogger.SinkProvider = () => AnalyticsSink.Shared;
+        AnalyticsSink events = new(() => null, Http, () => Path.Combine(Folder, AnalyticsSink.FileName));
+        FirebaseLogger.SinkProvider = () => events;
         QuilletServer.BaseUrl = null;
         QuilletAccounts.ConfigureCloud(null);
         Dialogs = new HeadlessSocialDialogs();
@@ -33,6 +34,8 @@ internal sealed class OnlineWorld : IDisposable
     }
 
     public string Folder { get; }
+
+    private static HttpClient Http { get; } = new();
 
     public HeadlessSocialDialogs Dialogs { get; }
 

@@ -201,7 +201,18 @@ public sealed class SyncManagerTests : IDisposable
         OnlineWorld.FrameHost host = new();
 
         world.Sync.SetChallengesListener(host);
-        MainThread.PumpUntil(() => { host.Step(); return deliveries.Count > 0 && host.Idle; }, "the challenge list");
+        MainThread.PumpUntil(() => !host.Idle, "the challenge list");
+
+        // One challenge listener per frame, then the list goes out.
+        Dictionary<string, DatabaseListener> registry = world.Sync.firebase!.challengeListenerDict;
+        Assert.Empty(registry);
+        host.Step();
+        Assert.Equal([newer.challengeID], registry.Keys);
+        host.Step();
+        Assert.Equal(2, registry.Count);
+        Assert.Empty(deliveries);
+        host.Step();
+        MainThread.PumpUntil(() => deliveries.Count > 0, "the delivered list");
 
         Assert.Equal([newer.challengeID, older.challengeID], deliveries[^1].Select(c => c.challengeID));
 

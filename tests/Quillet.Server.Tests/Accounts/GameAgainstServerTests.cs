@@ -27,11 +27,14 @@ public sealed class GameAgainstServerTests : IAsyncLifetime
         QuilletServer.BaseUrl = null;
         QuilletAccounts.ConfigureCloud(server.BaseUrl.ToString().TrimEnd('/'));
         FacebookManager.Network = new QuilletAccountsNetwork(QuilletAccounts.Current, () => dialogs);
+        AnalyticsSink events = new(() => server.BaseUrl, server.Http, () => device.File(AnalyticsSink.FileName));
+        FirebaseLogger.SinkProvider = () => events;
     }
 
     public async Task DisposeAsync()
     {
         FacebookManager.Network = null;
+        FirebaseLogger.SinkProvider = () => AnalyticsSink.Shared;
         SyncManager.ResetForTests();
         GlobalGameState.ResetForTests();
         MainThreadQueue.ResetForTests();

@@ -66,7 +66,7 @@ public static partial class ComponentBuilder
         return item;
     }
 
-    /// <summary>A round icon button whose label types itself in beside it.</summary>
+    /// <summary>A round icon button whose label types itself in beside it; an empty icon draws a podium.</summary>
     public static AnimatedButton AnimatedButton(SceneObject parent, string name, Vector2 position, string label, string icon)
     {
         var root = UIFactory.Box(parent, name, position, new Vector2(560f, 130f));
@@ -78,7 +78,16 @@ public static partial class ComponentBuilder
         var disc = UIFactory.Panel(plate.SceneObject, "Icon", new Vector2(-215f, 0f), new Vector2(100f, 100f), Theme.Amber);
         disc.Shape = ImageShape.Circle;
         disc.RaycastTarget = false;
-        UIFactory.Text(disc.SceneObject, "Glyph", icon, Vector2.Zero, new Vector2(100f, 100f), Theme.Header, Theme.Ink, Theme.DisplayFont);
+        if (icon.Length > 0)
+        {
+            UIFactory.Text(disc.SceneObject, "Glyph", icon, Vector2.Zero, new Vector2(100f, 100f), Theme.Header, Theme.Ink, Theme.DisplayFont);
+        }
+        else
+        {
+            var podium = UIFactory.Panel(disc.SceneObject, "Podium", new Vector2(0f, -4f), new Vector2(56f, 50f), Theme.Ink);
+            podium.Painter = new PodiumPainter();
+            podium.RaycastTarget = false;
+        }
         var textObj = UIFactory.Box(plate.SceneObject, "Label", new Vector2(55f, 0f), new Vector2(420f, 110f));
         var text = textObj.AddComponent<Label>();
         text.Text = label;

@@ -144,17 +144,21 @@ public static partial class ComponentBuilder
         var root = UIFactory.Box(parent, name, Vector2.Zero, CanvasSize);
 
         // The backdrop dims the screen and takes every press meant for what lies under the dialog.
-        UIFactory.Panel(root, "Backdrop", Vector2.Zero, CanvasSize * 1.25f, Theme.Backdrop);
-        var body = UIFactory.Panel(root, "Body", new Vector2(0f, -16f), size, Theme.WalnutDark, Theme.RadiusLarge);
+        var backdrop = UIFactory.Panel(root, "Backdrop", Vector2.Zero, CanvasSize * 1.25f, Theme.Backdrop);
+        var window = UIFactory.Box(root, "Window", Vector2.Zero, size);
+        var body = UIFactory.Panel(window, "Body", new Vector2(0f, -16f), size, Theme.WalnutDark, Theme.RadiusLarge);
         body.ShadowColor = Theme.Shadow;
         body.ShadowOffset = new Vector2(0f, -20f);
-        var frame = UIFactory.Panel(root, "Frame", Vector2.Zero, size, Theme.Walnut, Theme.RadiusLarge);
+        var frame = UIFactory.Panel(window, "Frame", Vector2.Zero, size, Theme.Walnut, Theme.RadiusLarge);
         frame.GradientBottom = Theme.WalnutLight;
         frame.OutlineWidth = 5f;
         frame.OutlineColor = Theme.Rim;
         var inner = UIFactory.Panel(frame.SceneObject, "Panel", Vector2.Zero, size - new Vector2(36f, 36f), Theme.Cream, Theme.RadiusLarge - 10f);
         inner.GradientBottom = Theme.CreamShade;
         panel = inner.SceneObject;
+        var pop = root.AddComponent<PopInEffect>();
+        pop.backdrop = backdrop;
+        pop.panel = window;
         return root;
     }
 

@@ -85,6 +85,7 @@ public static partial class ComponentBuilder
         {
             var glow = UIFactory.Panel(root, "Highlight", new Vector2(0f, -Theme.TileDepth / 2f), size + new Vector2(28f, 28f + Theme.TileDepth), Theme.Amber.WithAlpha(0.55f), radius + 10f);
             glow.RaycastTarget = false;
+            glow.SceneObject.AddComponent<PulseEffect>().target = glow;
             glow.SceneObject.SetActive(false);
             highlighted.highlightObject = glow.SceneObject;
         }

@@ -71,7 +71,7 @@ public sealed class DoubleFillBar : Component
 
         if (lowerFillImage != null)
         {
-            lowerFillImage.Color = colour.Shade(0.7f);
+            lowerFillImage.Color = colour;
         }
     }
 

@@ -16,13 +16,20 @@ public sealed class FillBar : Component
 
     private Tween? valueTween;
     private Color defaultColor = Theme.Amber;
+    private bool setUp;
 
     /// <summary>The value the bar is animating to; negative for no value.</summary>
     public float TargetValue { get; private set; }
 
     public void Setup(bool hidePercentage)
     {
-        defaultColor = fillImage?.Color ?? defaultColor;
+        // The colour the bar was built with; a later setup must not adopt a colour set since.
+        if (!setUp)
+        {
+            defaultColor = fillImage?.Color ?? defaultColor;
+            setUp = true;
+        }
+
         StatBars.Stop(ref valueTween);
         StatBars.SetSlider(slider, 0f);
         StatBars.SetupPercent(percentText, hidePercentage);

@@ -189,8 +189,9 @@ public sealed class QuilletAccountsNetwork : ISocialNetwork
             {
                 result = Success(await QueryAsync(current.AccessToken, query ?? string.Empty, method).ConfigureAwait(false));
             }
-            catch (AccountException e)
+            catch (Exception failure)
             {
+                AccountException e = AsAccountError(failure);
                 result = Failure(e.Message);
                 ForgetIfExpired(e, current);
             }
@@ -224,8 +225,9 @@ public sealed class QuilletAccountsNetwork : ISocialNetwork
                     AppRequestResult sent = await service().SendAppRequestAsync(current.AccessToken, recipients, message ?? string.Empty, title ?? string.Empty, data ?? string.Empty).ConfigureAwait(false);
                     result = new SocialAppRequestResult(string.Empty, false, sent.To);
                 }
-                catch (AccountException e)
+                catch (Exception failure)
                 {
+                    AccountException e = AsAccountError(failure);
                     result = new SocialAppRequestResult(e.Message, false, []);
                     ForgetIfExpired(e, current);
                 }
@@ -247,8 +249,9 @@ public sealed class QuilletAccountsNetwork : ISocialNetwork
             {
                 friends = await service().GetFriendsAsync(current.AccessToken).ConfigureAwait(false);
             }
-            catch (AccountException e)
+            catch (Exception failure)
             {
+                AccountException e = AsAccountError(failure);
                 ForgetIfExpired(e, current);
                 MainThreadQueue.executeInUpdate(() => callback(new SocialAppRequestResult(e.Message, false, [])));
                 return;
@@ -258,6 +261,18 @@ public sealed class QuilletAccountsNetwork : ISocialNetwork
             MainThreadQueue.executeInUpdate(() =>
             {
                 onHideUnity?.Invoke(false);
+                try
+                {
+                    ShowPicker();
+                }
+                catch (Exception e)
+                {
+                    onHideUnity?.Invoke(true);
+                    callback(new SocialAppRequestResult("The friend picker could not be shown: " + e.Message, false, []));
+                }
+            });
+
+            void ShowPicker() =>
                 dialogs().PickFriends(title ?? string.Empty, message ?? string.Empty, candidates, limit, picked =>
                 {
                     onHideUnity?.Invoke(true);
@@ -271,7 +286,6 @@ public sealed class QuilletAccountsNetwork : ISocialNetwork
 
                     Send(chosen);
                 });
-            });
         });
     }
 
@@ -295,6 +309,33 @@ public sealed class QuilletAccountsNetwork : ISocialNetwork
             return true;
         }, _ => string.Empty, callback);
 
+    /// <summary>
+    /// Deletes the logged-in Quillet account for good (after the player confirmed it) and forgets
+    /// the login on this device; reports (success, message) on the main thread.
+    /// </summary>
+    public void DeleteAccount(Action<bool, string> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        AccountSession? deleting = session;
+        Run(
+            async current =>
+            {
+                await service().DeleteAccountAsync(current.AccessToken).ConfigureAwait(false);
+                return true;
+            },
+            _ => string.Empty,
+            (success, message) =>
+            {
+                if (success && ReferenceEquals(session, deleting))
+                {
+                    session = null;
+                    SocialSessionStore.Clear();
+                }
+
+                callback(success, message);
+            });
+    }
+
     /// <summary>The friends and the invitations waiting for us, on the main thread.</summary>
     public void GetFriendsAndInvitations(Action<bool, IReadOnlyList<FriendInfo>, IReadOnlyList<FriendInfo>> callback)
     {
@@ -314,8 +355,9 @@ public sealed class QuilletAccountsNetwork : ISocialNetwork
                 IReadOnlyList<FriendInfo> invitations = await service().GetFriendInvitationsAsync(current.AccessToken).ConfigureAwait(false);
                 MainThreadQueue.executeInUpdate(() => callback(true, friends, invitations));
             }
-            catch (AccountException e)
+            catch (Exception failure)
             {
+                AccountException e = AsAccountError(failure);
                 Log.Warning("Friends could not be read: " + e.Message);
                 ForgetIfExpired(e, current);
                 MainThreadQueue.executeInUpdate(() => callback(false, [], []));
@@ -340,8 +382,9 @@ public sealed class QuilletAccountsNetwork : ISocialNetwork
                 T result = await work(current).ConfigureAwait(false);
                 MainThreadQueue.executeInUpdate(() => callback(true, describe(result)));
             }
-            catch (AccountException e)
+            catch (Exception failure)
             {
+                AccountException e = AsAccountError(failure);
                 ForgetIfExpired(e, current);
                 MainThreadQueue.executeInUpdate(() => callback(false, e.Message));
             }
@@ -424,6 +467,18 @@ public sealed class QuilletAccountsNetwork : ISocialNetwork
                 SocialSessionStore.Clear();
             }
         });
+    }
+
+    // Anything but a refusal of the service (a broken answer, a bug) still ends the call with an error.
+    private static AccountException AsAccountError(Exception failure)
+    {
+        if (failure is AccountException refusal)
+        {
+            return refusal;
+        }
+
+        Log.Error("Quillet accounts call failed: " + failure.Message);
+        return new AccountException(AccountError.Unavailable, "The Quillet service could not complete the request.");
     }
 
     private static SocialGraphResult Success(Dictionary<string, object?> result) =>

@@ -1,0 +1,80 @@
+using System.Collections.Concurrent;
+using System.Net.WebSockets;
+
+namespace Quillet.Cloud;
+
+/// <summary>
+/// Sends text messages on a WebSocket in the order they were queued, one send at a time. The thread that
+/// finds the socket idle sends at once (a small send usually completes without waiting), which saves a
+/// thread hop per message; <see cref="Enqueue"/> with inline false leaves the sending to the thread pool.
+/// </summary>
+public sealed class WebSocketSender
+{
+    private readonly WebSocket socket;
+    private readonly int maxQueued;
+    private readonly ConcurrentQueue<byte[]> queue = new();
+    private readonly CancellationToken cancel;
+    private int sending;
+    private int queued;
+    private volatile bool failed;
+
+    public WebSocketSender(WebSocket socket, int maxQueued, CancellationToken cancel)
+    {
+        this.socket = socket;
+        this.maxQueued = maxQueued;
+        this.cancel = cancel;
+    }
+
+    public bool Failed => failed;
+
+    /// <summary>Queues a message; false when the queue is full or the socket failed (the caller should drop the connection).</summary>
+    public bool Enqueue(byte[] message, bool inline = true)
+    {
+        if (failed || Interlocked.Increment(ref queued) > maxQueued)
+        {
+            Interlocked.Decrement(ref queued);
+            return false;
+        }
+
+        queue.Enqueue(message);
+        if (Interlocked.CompareExchange(ref sending, 1, 0) == 0)
+        {
+            if (inline)
+            {
+                _ = SendQueuedAsync();
+            }
+            else
+            {
+                ThreadPool.UnsafeQueueUserWorkItem(static self => _ = self.SendQueuedAsync(), this, preferLocal: false);
+            }
+        }
+
+        return true;
+    }
+
+    private async Task SendQueuedAsync()
+    {
+        try
+        {
+            while (true)
+            {
+                while (queue.TryDequeue(out byte[]? message))
+                {
+                    Interlocked.Decrement(ref queued);
+                    await socket.SendAsync(message, WebSocketMessageType.Text, true, cancel).ConfigureAwait(false);
+                }
+
+                Volatile.Write(ref sending, 0);
+                if (queue.IsEmpty || Interlocked.CompareExchange(ref sending, 1, 0) != 0)
+                {
+                    return;
+                }
+            }
+        }
+        catch (Exception failure) when (failure is WebSocketException or OperationCanceledException or ObjectDisposedException or InvalidOperationException)
+        {
+            failed = true;
+            socket.Abort();
+        }
+    }
+}

@@ -1,0 +1,16 @@
+using Quillet.Core;
+
+namespace Quillet.Server;
+
+/// <summary>Registration of the service jobs.</summary>
+public static class ResultsJobExtensions
+{
+    public static IServiceCollection AddCloudJobs(this IServiceCollection services, IConfiguration configuration)
+    {
+        services.Configure<ResultsJobOptions>(configuration.GetSection(ResultsJobOptions.Section));
+        services.AddSingleton<IClock>(_ => Clock.Current);
+        services.AddSingleton<ResultsJob>();
+        services.AddHostedService(provider => provider.GetRequiredService<ResultsJob>());
+        return services;
+    }
+}
