@@ -8,6 +8,9 @@ namespace Quillet.EndToEnd;
 /// </summary>
 public sealed class GameProcess : IDisposable
 {
+    // xvfb-run -a picks a free display by probing, which races when several start at once.
+    private static readonly object DisplayGate = new();
+
     public GameProcess()
     {
         Folder = Path.Combine(Path.GetTempPath(), "quillet-e2e-" + Guid.NewGuid().ToString("N"));
@@ -44,6 +47,17 @@ public sealed class GameProcess : IDisposable
     /// --screenshot, under xvfb-run at a 1080×1920 screen. Kills it after <paramref name="timeout"/>.
     /// </summary>
     public GameResult Run(IEnumerable<string> arguments, TimeSpan timeout, bool screenshot = true)
+    {
+        lock (DisplayGate)
+        {
+            GameResult result = RunOnce(arguments, timeout, screenshot);
+
+            // A virtual display that failed to come up is the machine's hiccup, not the game's: try once more.
+            return result.Output.Contains("Xvfb failed to start", StringComparison.Ordinal) ? RunOnce(arguments, timeout, screenshot) : result;
+        }
+    }
+
+    private GameResult RunOnce(IEnumerable<string> arguments, TimeSpan timeout, bool screenshot)
     {
         List<string> args = ["-a", "-s", "-screen 0 1080x1920x24", "dotnet", GameAssembly, "--data-dir", Path.Combine(Folder, "data"), "--log", LogPath];
         if (screenshot)

@@ -13,6 +13,9 @@ public sealed class FrameTimings
     private readonly List<double> draw = [];
     private readonly List<double> present = [];
 
+    /// <summary>Frames kept: the most recent ones, so a long session does not grow the lists.</summary>
+    public const int Capacity = 3600;
+
     /// <summary>Frames at the start that are not recorded (atlases and first layouts are made there).</summary>
     public int SkipFrames { get; set; } = 30;
 
@@ -23,6 +26,13 @@ public sealed class FrameTimings
         if (frame <= SkipFrames)
         {
             return;
+        }
+
+        if (update.Count == Capacity)
+        {
+            update.RemoveAt(0);
+            draw.RemoveAt(0);
+            present.RemoveAt(0);
         }
 
         update.Add(ToMs(updateTicks));
