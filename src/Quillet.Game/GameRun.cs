@@ -67,13 +67,24 @@ public static class GameRun
 
         clock.Stop();
         long measured = frames - WarmUp;
-        Log.InfoFormat("Quillet ran {0} frames, {1:F3} ms per frame after the first {2}.", frames, measured > 0 ? clock.Elapsed.TotalMilliseconds / measured : 0.0, WarmUp);
+        if (measured > 0)
+        {
+            Log.InfoFormat("Quillet ran {0} frames, {1:F3} ms per frame after the first {2}.", frames, clock.Elapsed.TotalMilliseconds / measured, WarmUp);
+        }
+        else
+        {
+            Log.InfoFormat("Quillet ran {0} frames.", frames);
+        }
         FrameTimings t = host.Timings;
         if (t.Count > 0)
         {
             Log.InfoFormat("Median frame: update {0:F3} ms, draw {1:F3} ms, present {2:F3} ms; update and draw {3:F3} ms.", t.MedianUpdateMs, t.MedianDrawMs, t.MedianPresentMs, t.MedianWorkMs);
         }
-        _ = runner;
+        if (runner is { IsFinished: false })
+        {
+            Log.Warning("The game stopped before the script had run to its end.");
+        }
+
         return 0;
     }
 

@@ -36,7 +36,18 @@ if (options.DataDir != null)
     DataPaths.Override = options.DataDir;
 }
 
-LogFile? logFile = options.LogFile != null ? new LogFile(options.LogFile) : null;
+LogFile? logFile = null;
+try
+{
+    logFile = options.LogFile != null ? new LogFile(options.LogFile) : null;
+}
+catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+{
+    Console.Error.WriteLine($"Quillet.Game: log file {options.LogFile}: {ex.Message}");
+    Console.Error.Write(GameOptions.Usage());
+    return 2;
+}
+
 if (logFile != null)
 {
     Log.AddSink(logFile);
@@ -45,6 +56,12 @@ if (logFile != null)
 try
 {
     return GameRun.Run(options, script);
+}
+catch (WindowUnavailableException ex)
+{
+    Log.Error(ex.Message);
+    Console.Error.WriteLine($"Quillet.Game: {ex.Message}");
+    return 1;
 }
 finally
 {

@@ -131,25 +131,31 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         (uint tex, float u, float v) = White();
         int n = scratch.Count;
         float fringe = FringeWidth();
-        int i = batch.Reserve((2 * n) + 1, n * 9, tex);
+        int stride = fringe > 0f ? 2 : 1;
+        int i = batch.Reserve((stride * n) + 1, n * 9, tex);
         batch.Vertex(ToScreen(rect.Center), u, v, flat ? solid : ToRaylib(Color.Lerp(top, bottom, 0.5f)));
         for (int k = 0; k < n; k++)
         {
             Vector2 p = scratch[k];
             RColor c = flat ? solid : ToRaylib(GradientAt(rect, p.Y, top, bottom));
             batch.Vertex(ToScreen(p), u, v, c);
-            batch.Vertex(ToScreen(p + (scratchNormals[k] * fringe)), u, v, new RColor(c.R, c.G, c.B, (byte)0));
+            if (fringe > 0f)
+            {
+                batch.Vertex(ToScreen(p + (scratchNormals[k] * fringe)), u, v, new RColor(c.R, c.G, c.B, (byte)0));
+            }
         }
 
         for (int k = 0; k < n; k++)
         {
-            int a = i + 1 + (2 * k);
-            int b = i + 1 + (2 * ((k + 1) % n));
+            int a = i + 1 + (stride * k);
+            int b = i + 1 + (stride * ((k + 1) % n));
             batch.Triangle(i, a, b);
-
-            // A one-pixel fade outside the edge smooths it without multisampling.
-            batch.Triangle(a, a + 1, b + 1);
-            batch.Triangle(a, b + 1, b);
+            if (fringe > 0f)
+            {
+                // A one-pixel fade outside the edge smooths it without multisampling.
+                batch.Triangle(a, a + 1, b + 1);
+                batch.Triangle(a, b + 1, b);
+            }
         }
     }
 
@@ -194,23 +200,30 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         float fringe = FringeWidth();
         if (innerRadius <= 0f)
         {
-            int i = batch.Reserve((2 * (segments + 1)) + 1, segments * 9, tex);
+            int stride = fringe > 0f ? 2 : 1;
+            int i = batch.Reserve((stride * (segments + 1)) + 1, segments * 9, tex);
             batch.Vertex(ToScreen(center), u, v, c);
             for (int k = 0; k <= segments; k++)
             {
                 float a = (startAngle + (span * k / segments)) * MathF.PI / 180f;
                 Vector2 d = new(MathF.Cos(a), MathF.Sin(a));
                 batch.Vertex(ToScreen(center + (d * outerRadius)), u, v, c);
-                batch.Vertex(ToScreen(center + (d * (outerRadius + fringe))), u, v, clear);
+                if (fringe > 0f)
+                {
+                    batch.Vertex(ToScreen(center + (d * (outerRadius + fringe))), u, v, clear);
+                }
             }
 
             for (int k = 0; k < segments; k++)
             {
-                int a = i + 1 + (2 * k);
-                int b = a + 2;
+                int a = i + 1 + (stride * k);
+                int b = a + stride;
                 batch.Triangle(i, a, b);
-                batch.Triangle(a, a + 1, b + 1);
-                batch.Triangle(a, b + 1, b);
+                if (fringe > 0f)
+                {
+                    batch.Triangle(a, a + 1, b + 1);
+                    batch.Triangle(a, b + 1, b);
+                }
             }
 
             return;
@@ -438,7 +451,7 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
     private float FringeWidth()
     {
         float ppu = PixelsPerUnit;
-        return ppu > 1e-6f ? 1f / ppu : 0f;
+        return SmoothEdges && ppu > 1e-6f ? 1f / ppu : 0f;
     }
 
     private void RoundedOutline(Rect rect, float radius, List<Vector2> points, int wanted = 0, List<Vector2>? normals = null)

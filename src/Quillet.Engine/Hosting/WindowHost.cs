@@ -39,12 +39,18 @@ public sealed class WindowHost : GameHost
             flags |= ConfigFlags.Msaa4xHint;
         }
 
+        // Without a display the native window layer fails hard; say so before trying.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new WindowUnavailableException("The window could not be opened: neither DISPLAY nor WAYLAND_DISPLAY is set. Run under a desktop, under xvfb-run, or use --headless.");
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
         if (!Raylib.IsWindowReady())
         {
-            throw new InvalidOperationException("The window could not be opened (is there a display? set DISPLAY or run under xvfb-run).");
+            throw new WindowUnavailableException("The window could not be opened: no display answered. Set DISPLAY, run under xvfb-run, or use --headless.");
         }
 
         Raylib.SetWindowMinSize(270, 480);

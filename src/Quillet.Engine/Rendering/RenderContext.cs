@@ -15,6 +15,12 @@ public abstract class RenderContext
     /// <summary>Product of the group alphas above the object (canvas-group fades).</summary>
     public float GroupAlpha { get; protected internal set; } = 1f;
 
+    /// <summary>
+    /// Whether curved shapes fade their edge over a pixel (anti-aliasing without multisampling).
+    /// Turn it off for shapes whose edge is hidden or soft anyway (shadows) to save fill work.
+    /// </summary>
+    public bool SmoothEdges { get; set; } = true;
+
     /// <summary>Screen pixels per local unit at the object (for picking font sizes and stroke widths).</summary>
     public abstract float PixelsPerUnit { get; }
 

@@ -55,7 +55,11 @@ public sealed class Image : Graphic
         {
             Color shadow = context.Tint(ShadowColor.WithAlpha(ShadowColor.A * Color.A));
             Rect shadowRect = rect with { X = rect.X + ShadowOffset.X, Y = rect.Y + ShadowOffset.Y };
+
+            // The shadow's edge lies under the face or against the table: a hard edge is not seen.
+            context.SmoothEdges = false;
             FillShape(context, shadowRect, shadow, null);
+            context.SmoothEdges = true;
         }
 
         if (Painter != null)
