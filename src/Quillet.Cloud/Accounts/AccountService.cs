@@ -64,6 +64,19 @@ public sealed class AccountService : IAccountService
             return true;
         }, cancellationToken);
 
+    public Task DeleteAccountAsync(string accessToken, CancellationToken cancellationToken = default) =>
+        Run(() =>
+        {
+            SocialAccountStore.AccountRow me = Authenticate(accessToken);
+            lock (friendGate)
+            {
+                store.DeleteAccount(me.Id);
+            }
+
+            Log.InfoFormat("Quillet account {0} deleted.", me.Id);
+            return true;
+        }, cancellationToken);
+
     public Task<AccountProfile> GetMeAsync(string accessToken, CancellationToken cancellationToken = default) =>
         Run(() => ToProfile(Authenticate(accessToken)), cancellationToken);
 

@@ -15,6 +15,9 @@ public interface IAccountService
     /// <summary>Ends the session of <paramref name="accessToken"/>; an unknown token is not an error.</summary>
     Task LogOutAsync(string accessToken, CancellationToken cancellationToken = default);
 
+    /// <summary>Deletes the token's account for good, with its sessions, friendships and requests.</summary>
+    Task DeleteAccountAsync(string accessToken, CancellationToken cancellationToken = default);
+
     /// <summary>The account the token belongs to.</summary>
     Task<AccountProfile> GetMeAsync(string accessToken, CancellationToken cancellationToken = default);
 

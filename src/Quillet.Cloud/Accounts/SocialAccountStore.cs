@@ -26,6 +26,7 @@ public sealed class SocialAccountStore
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
             DefaultTimeout = 30,
+            ForeignKeys = true,
         }.ToString();
         CreateSchema();
     }
@@ -56,6 +57,10 @@ public sealed class SocialAccountStore
     public AccountRow? FindByUserName(string userName) => FindAccount("user_name = $v", userName);
 
     public AccountRow? FindById(string id) => FindAccount("id = $v", id);
+
+    /// <summary>Removes an account; its sessions, friendships and requests go with it.</summary>
+    public bool DeleteAccount(string id) =>
+        Execute("DELETE FROM accounts WHERE id = $a", id, null) == 1;
 
     public void UpdatePasswordHash(string id, string passwordHash) =>
         Execute("UPDATE accounts SET password_hash = $a WHERE id = $b", passwordHash, id);

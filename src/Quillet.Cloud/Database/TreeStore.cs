@@ -6,9 +6,10 @@ namespace Quillet.Cloud;
 
 /// <summary>
 /// The tree: an immutable in-memory copy for reads and listeners, made durable through an
-/// <see cref="ITreeStorage"/>. Writes are applied in order under one lock, committed in batches by one
-/// writer thread (group commit), and acknowledged only after their batch is durable. Listeners hear of
-/// a change after it is committed, in commit order, on the store's dispatcher thread.
+/// <see cref="ITreeStorage"/>. Writes are applied in order by one applier thread (many threads queueing
+/// work beats many threads fighting over a lock), committed in batches by one writer thread (group
+/// commit), and acknowledged only after their batch is durable. Listeners hear of a change after it is
+/// committed, in commit order, on the store's dispatcher thread.
 /// </summary>
 public sealed class TreeStore : IDisposable
 {
@@ -20,6 +21,8 @@ public sealed class TreeStore : IDisposable
     // Channels, not blocking collections: adding under the lock must not cost a kernel wake-up each time.
     private readonly Channel<PendingWrite> writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Channel<Notification[]> notifications = Channel.CreateUnbounded<Notification[]>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<Action> commands = Channel.CreateUnbounded<Action>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Thread applier;
     private readonly Thread writer;
     private readonly Thread dispatcher;
     private object? root;
@@ -30,14 +33,16 @@ public sealed class TreeStore : IDisposable
     {
         this.storage = storage;
         root = Load(storage);
+        applier = new Thread(ApplyLoop) { IsBackground = true, Name = "tree-store-apply" };
         writer = new Thread(WriteLoop) { IsBackground = true, Name = "tree-store-writer" };
         dispatcher = new Thread(DispatchLoop) { IsBackground = true, Name = "tree-store-events" };
+        applier.Start();
         writer.Start();
         dispatcher.Start();
     }
 
     /// <summary>Opens (or creates) a SQLite-backed store at <paramref name="file"/>.</summary>
-    public static TreeStore OpenSqlite(string file) => new(new SqliteTreeStorage(file));
+    public static TreeStore OpenSqlite(string file, bool syncEveryCommit = true) => new(new SqliteTreeStorage(file, syncEveryCommit));
 
     public int SubscriptionCount
     {
@@ -58,19 +63,25 @@ public sealed class TreeStore : IDisposable
     /// <summary>The whole tree as it stands, for rule conditions that look elsewhere.</summary>
     public object? ReadRoot() => Volatile.Read(ref root);
 
+    /// <summary>A read that sees every write queued before it (reads through <see cref="Read(string[])"/> may not yet).</summary>
+    public Task<object?> ReadInOrderAsync(string[] path, QuerySpec query) => OnApplier(() => Read(path, query));
+
     public Task SetAsync(string[] path, object? value, WriteAuthorizer? authorize = null)
     {
         CheckDepth(path, value);
-        lock (gate)
+        return OnApplier(() =>
         {
-            CheckOpen();
-            object? old = TreeValue.At(root, path);
-            Authorize(authorize, path, old, value);
-            List<StorageOp> ops = [];
-            AddAncestorLeafDeletes(path, ops);
-            AddReplaceOps(path, old, value, ops);
-            return Apply([path], TreeValue.Replace(root, path, 0, value), ops);
-        }
+            lock (gate)
+            {
+                CheckOpen();
+                object? old = TreeValue.At(root, path);
+                Authorize(authorize, path, old, value);
+                List<StorageOp> ops = [];
+                AddAncestorLeafDeletes(path, ops);
+                AddReplaceOps(path, old, value, ops);
+                return Apply([path], TreeValue.Replace(root, path, 0, value), ops);
+            }
+        }).Unwrap();
     }
 
     /// <summary>Writes only the named children (relative paths) of a node, as one atomic write.</summary>
@@ -92,56 +103,63 @@ public sealed class TreeStore : IDisposable
         }
 
         CheckNoOverlap(children);
-
-        lock (gate)
+        return OnApplier(() =>
         {
-            CheckOpen();
-            object? old = TreeValue.At(root, path);
-            object? merged = old;
-            foreach (KeyValuePair<string[], object?> child in children)
+            lock (gate)
             {
-                merged = TreeValue.Replace(merged, child.Key, 0, child.Value);
-            }
+                CheckOpen();
+                object? old = TreeValue.At(root, path);
+                object? merged = old;
+                foreach (KeyValuePair<string[], object?> child in children)
+                {
+                    merged = TreeValue.Replace(merged, child.Key, 0, child.Value);
+                }
 
-            Authorize(authorize, path, old, merged);
-            List<StorageOp> ops = [];
-            AddAncestorLeafDeletes(path, ops);
-            string[][] changed = new string[children.Count][];
-            for (int i = 0; i < children.Count; i++)
-            {
-                string[] full = CloudPath.Concat(path, children[i].Key);
-                changed[i] = full;
-                AddAncestorLeafDeletes(full, ops);
-                AddReplaceOps(full, TreeValue.At(root, full), children[i].Value, ops);
-            }
+                Authorize(authorize, path, old, merged);
+                List<StorageOp> ops = [];
+                AddAncestorLeafDeletes(path, ops);
+                string[][] changed = new string[children.Count][];
+                for (int i = 0; i < children.Count; i++)
+                {
+                    string[] full = CloudPath.Concat(path, children[i].Key);
+                    changed[i] = full;
+                    AddAncestorLeafDeletes(full, ops);
+                    AddReplaceOps(full, TreeValue.At(root, full), children[i].Value, ops);
+                }
 
-            return Apply(changed, TreeValue.Replace(root, path, 0, merged), ops);
-        }
+                return Apply(changed, TreeValue.Replace(root, path, 0, merged), ops);
+            }
+        }).Unwrap();
     }
 
     /// <summary>Replaces the node only when <paramref name="matches"/> accepts its current value.</summary>
-    public async Task<CasOutcome> CompareAndSetAsync(string[] path, Func<object?, bool> matches, object? value, WriteAuthorizer? authorize = null)
+    public Task<CasOutcome> CompareAndSetAsync(string[] path, Func<object?, bool> matches, object? value, WriteAuthorizer? authorize = null)
     {
         CheckDepth(path, value);
-        Task commit;
-        lock (gate)
+        return OnApplier(() =>
         {
-            CheckOpen();
-            object? current = TreeValue.At(root, path);
-            if (!matches(current))
+            lock (gate)
             {
-                return new CasOutcome(false, current);
+                CheckOpen();
+                object? current = TreeValue.At(root, path);
+                if (!matches(current))
+                {
+                    return Task.FromResult(new CasOutcome(false, current));
+                }
+
+                Authorize(authorize, path, current, value);
+                List<StorageOp> ops = [];
+                AddAncestorLeafDeletes(path, ops);
+                AddReplaceOps(path, current, value, ops);
+                return Committed(Apply([path], TreeValue.Replace(root, path, 0, value), ops), value);
             }
+        }).Unwrap();
 
-            Authorize(authorize, path, current, value);
-            List<StorageOp> ops = [];
-            AddAncestorLeafDeletes(path, ops);
-            AddReplaceOps(path, current, value, ops);
-            commit = Apply([path], TreeValue.Replace(root, path, 0, value), ops);
+        static async Task<CasOutcome> Committed(Task commit, object? value)
+        {
+            await commit.ConfigureAwait(false);
+            return new CasOutcome(true, value);
         }
-
-        await commit.ConfigureAwait(false);
-        return new CasOutcome(true, value);
     }
 
     /// <summary>Listens to a node: the callback gets the current value first, then each changed value.</summary>
@@ -151,16 +169,28 @@ public sealed class TreeStore : IDisposable
         lock (gate)
         {
             CheckOpen();
-            subscription.LastValue = query.Apply(TreeValue.At(root, path));
-            subscriptions.Add(subscription);
-            notifications.Writer.TryWrite([new Notification(subscription, subscription.LastValue)]);
         }
 
+        // Registered in order with the writes, so the first value and the changes after it line up.
+        Post(() =>
+        {
+            lock (gate)
+            {
+                if (closed || !subscription.Active)
+                {
+                    return;
+                }
+
+                subscription.LastValue = query.Apply(TreeValue.At(root, path));
+                subscriptions.Add(subscription);
+                notifications.Writer.TryWrite([new Notification(subscription, subscription.LastValue)]);
+            }
+        });
         return subscription;
     }
 
     /// <summary>Completes once every write accepted so far is durable.</summary>
-    public Task FlushAsync()
+    public Task FlushAsync() => OnApplier(() =>
     {
         lock (gate)
         {
@@ -173,18 +203,19 @@ public sealed class TreeStore : IDisposable
             writes.Writer.TryWrite(marker);
             return marker.Done.Task;
         }
-    }
+    }).Unwrap();
 
     /// <summary>Stops taking writes, commits the ones already taken, and closes the storage.</summary>
     public void Dispose()
     {
+        if (!commands.Writer.TryComplete())
+        {
+            return;
+        }
+
+        applier.Join();
         lock (gate)
         {
-            if (closed)
-            {
-                return;
-            }
-
             closed = true;
             writes.Writer.TryComplete();
         }
@@ -195,11 +226,54 @@ public sealed class TreeStore : IDisposable
         storage.Dispose();
     }
 
-    internal void Unsubscribe(StoreSubscription subscription)
+    internal void Unsubscribe(StoreSubscription subscription) => Post(() =>
     {
         lock (gate)
         {
             subscriptions.Remove(subscription);
+        }
+    });
+
+    private Task<T> OnApplier<T>(Func<T> body)
+    {
+        TaskCompletionSource<T> done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        bool queued = commands.Writer.TryWrite(() =>
+        {
+            try
+            {
+                done.SetResult(body());
+            }
+            catch (Exception failure)
+            {
+                done.SetException(failure);
+            }
+        });
+        if (!queued)
+        {
+            done.SetException(new CloudException(CloudErrorCode.Unavailable, "the database is closed"));
+        }
+
+        return done.Task;
+    }
+
+    private void Post(Action action) => commands.Writer.TryWrite(action);
+
+    private void ApplyLoop()
+    {
+        ChannelReader<Action> reader = commands.Reader;
+        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        {
+            while (reader.TryRead(out Action? command))
+            {
+                try
+                {
+                    command();
+                }
+                catch (Exception failure)
+                {
+                    Log.Error("The database could not apply a change: " + failure);
+                }
+            }
         }
     }
 

@@ -12,7 +12,9 @@ public sealed class SqliteTreeStorage : ITreeStorage
     private readonly SqliteCommand deleteCommand;
     private readonly SqliteCommand putCommand;
 
-    public SqliteTreeStorage(string file)
+    /// <param name="syncEveryCommit">True (the default) flushes every commit to disk, so an acknowledged write
+    /// survives a power cut; false keeps it safe from a crash of the process but not of the machine.</param>
+    public SqliteTreeStorage(string file, bool syncEveryCommit = true)
     {
         string? folder = Path.GetDirectoryName(Path.GetFullPath(file));
         if (folder != null)
@@ -23,7 +25,7 @@ public sealed class SqliteTreeStorage : ITreeStorage
         connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
         connection.Open();
         Execute("PRAGMA journal_mode=WAL;");
-        Execute("PRAGMA synchronous=FULL;");
+        Execute(syncEveryCommit ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
         Execute("CREATE TABLE IF NOT EXISTS leaves (path TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
         deleteCommand = connection.CreateCommand();
         deleteCommand.CommandText = "DELETE FROM leaves WHERE path = $p OR (path >= $lo AND path < $hi);";

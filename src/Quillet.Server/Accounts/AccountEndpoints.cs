@@ -48,6 +48,13 @@ public static class AccountEndpoints
                 return new Dictionary<string, string> { ["id"] = me.Id, ["name"] = me.Name, ["user_name"] = me.UserName };
             }));
 
+        social.MapDelete("/me", (HttpRequest request, IAccountService accounts, CancellationToken ct) =>
+            Handle(async () =>
+            {
+                await accounts.DeleteAccountAsync(Token(request), ct);
+                return new { success = true };
+            }));
+
         social.MapGet("/names", (HttpRequest request, string? ids, IAccountService accounts, CancellationToken ct) =>
             Handle(async () =>
             {

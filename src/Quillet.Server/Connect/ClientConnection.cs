@@ -28,6 +28,9 @@ public sealed class ClientConnection
     private DateTimeOffset authExpires = DateTimeOffset.MaxValue;
     private WriteAuthorizer? writer;
 
+    // This connection's latest write: a read that follows it must see it.
+    private Task lastWrite = Task.CompletedTask;
+
     public ClientConnection(WebSocket socket, CloudStoreHost host, TokenSigner signer, CloudServerOptions options)
     {
         this.socket = socket;
@@ -202,7 +205,7 @@ public sealed class ClientConnection
                 {
                     string[] path = ReadPath(request);
                     object? value = ReadValue(request, path.Length);
-                    AnswerWhenCommitted(id, host.Store.SetAsync(path, value, writer));
+                    AnswerWhenCommitted(id, lastWrite = host.Store.SetAsync(path, value, writer));
                     break;
                 }
 
@@ -226,7 +229,7 @@ public sealed class ClientConnection
                         children.Add(new(relative, TreeValue.FromJson(child.Value, CloudPath.MaxDepth - path.Length - relative.Length)));
                     }
 
-                    AnswerWhenCommitted(id, host.Store.UpdateAsync(path, children, writer));
+                    AnswerWhenCommitted(id, lastWrite = host.Store.UpdateAsync(path, children, writer));
                     break;
                 }
 
@@ -236,6 +239,7 @@ public sealed class ClientConnection
                     string hash = request.TryGetProperty("hash", out JsonElement h) && h.ValueKind == JsonValueKind.String ? h.GetString()! : throw new CloudException(CloudErrorCode.BadRequest, "\"cas\" needs the \"hash\" of the value it saw");
                     object? value = ReadValue(request, path.Length);
                     Task<CasOutcome> outcome = host.Store.CompareAndSetAsync(path, current => TreeValue.Hash(current) == hash, value, writer);
+                    lastWrite = outcome;
                     _ = AnswerCasAsync(id, path, outcome);
                     break;
                 }
@@ -360,6 +364,18 @@ public sealed class ClientConnection
         {
             await commit.ConfigureAwait(false);
             Answer(id, null);
+        }
+        catch (Exception failed)
+        {
+            Error(id, failed is CloudException cloud ? cloud.Code : CloudErrorCode.Internal, failed is CloudException c ? c.Detail : failed.Message);
+        }
+    }
+
+    private async Task AnswerReadAsync(long id, Task<object?> read)
+    {
+        try
+        {
+            Answer(id, await read.ConfigureAwait(false));
         }
         catch (Exception failed)
         {

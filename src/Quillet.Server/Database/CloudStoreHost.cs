@@ -16,7 +16,7 @@ public sealed class CloudStoreHost : IDisposable
         Rules = AccessRules.Load(rulesFile);
         Accounts = new AccountStore(Path.Combine(DataFolder, CloudApp.AccountsFileName));
         Auth = new AuthService(Accounts, verifiers);
-        Store = TreeStore.OpenSqlite(Path.Combine(DataFolder, CloudApp.StoreFileName));
+        Store = TreeStore.OpenSqlite(Path.Combine(DataFolder, CloudApp.StoreFileName), settings.SyncEveryCommit);
         Log.InfoFormat("Cloud server: data in {0}, rules from {1}", DataFolder, rulesFile);
     }
 

@@ -17,6 +17,9 @@ public sealed class CloudServerOptions
     /// <summary>The access rules file; the rules.json shipped next to the server when empty.</summary>
     public string? RulesFile { get; set; }
 
+    /// <summary>Flush every commit to disk (survives power loss); false survives only a crash of the server process.</summary>
+    public bool SyncEveryCommit { get; set; } = true;
+
     public int IdTokenMinutes { get; set; } = 60;
 
     /// <summary>Largest message a client may send, in bytes.</summary>

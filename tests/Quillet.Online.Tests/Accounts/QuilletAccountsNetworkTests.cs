@@ -71,6 +71,23 @@ public sealed class QuilletAccountsNetworkTests : IDisposable
         Assert.Empty(world.RequestsFor(carol));
     }
 
+    [Fact]
+    public void DeletingTheAccountForgetsTheLoginOnThisDevice()
+    {
+        AccountSession ada = world.CreateAccount("ada_l", "Ada");
+        SocialSessionStore.Save(ada);
+        Initialise(world.Network);
+        (bool, string)? result = null;
+
+        world.Network.DeleteAccount((ok, message) => result = (ok, message));
+        MainThread.PumpUntil(() => result != null, "the deletion");
+
+        Assert.True(result!.Value.Item1);
+        Assert.False(world.Network.IsLoggedIn);
+        Assert.Null(SocialSessionStore.Load());
+        Assert.NotEqual(ada.Profile.Id, world.CreateAccount("ada_l", "Ada").Profile.Id);
+    }
+
     private static void Initialise(QuilletAccountsNetwork network)
     {
         bool done = false;

@@ -39,6 +39,9 @@ public sealed class AccountServerTests : IAsyncLifetime
         await accounts.LogOutAsync(created.AccessToken);
         Assert.Equal(AccountError.Unauthenticated, await ErrorOf(() => accounts.GetMeAsync(created.AccessToken)));
         Assert.Equal(created.Profile.Id, (await accounts.GetMeAsync(again.AccessToken)).Id);
+
+        await accounts.DeleteAccountAsync(again.AccessToken);
+        Assert.Equal(AccountError.WrongCredentials, await ErrorOf(() => accounts.LogInAsync("ada_l", Password)));
     }
 
     [Fact]

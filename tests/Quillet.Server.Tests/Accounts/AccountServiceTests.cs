@@ -172,6 +172,11 @@ public sealed class AccountServiceTests : IDisposable
         Assert.Equal(bob.Profile.Id, (await accounts.GetFriendsAsync(ada.AccessToken)).Single().Id);
         Assert.Equal(ada.Profile.Id, (await accounts.GetFriendsAsync(bob.AccessToken)).Single().Id);
         Assert.Empty(await accounts.GetFriendInvitationsAsync(bob.AccessToken));
+
+        await accounts.RemoveFriendAsync(bob.AccessToken, ada.Profile.Id);
+        Assert.Empty(await accounts.GetFriendsAsync(ada.AccessToken));
+        Assert.Equal(AccountError.NotFriends, await ErrorOf(() => accounts.SendAppRequestAsync(ada.AccessToken, [bob.Profile.Id], "m", "t", "d")));
+        Assert.Equal(AccountError.NotFound, await ErrorOf(() => accounts.RemoveFriendAsync(ada.AccessToken, bob.Profile.Id)));
     }
 
     [Fact]
@@ -249,6 +254,26 @@ public sealed class AccountServiceTests : IDisposable
             Assert.Equal(AccountError.PermissionDenied, await ErrorOf(() => accounts.DeleteAppRequestAsync(deleter.AccessToken, id)));
             Assert.Single(await accounts.GetAppRequestsAsync(bob.AccessToken));
         }
+    }
+
+    [Fact]
+    public async Task DeletedAccountLeavesNothingBehind()
+    {
+        (AccountSession ada, AccountSession bob, AccountSession _) = await ThreePlayersAdaFriendsWithBob();
+        AccountSession otherDevice = await accounts.LogInAsync("ada_l", Password);
+        await accounts.SendAppRequestAsync(ada.AccessToken, [bob.Profile.Id], "m", "t", "d");
+        await accounts.AddFriendAsync(bob.AccessToken, "carol");
+
+        await accounts.DeleteAccountAsync(bob.AccessToken);
+
+        Assert.Equal(AccountError.Unauthenticated, await ErrorOf(() => accounts.GetMeAsync(bob.AccessToken)));
+        Assert.Equal(AccountError.WrongCredentials, await ErrorOf(() => accounts.LogInAsync("bob", Password)));
+        Assert.Empty(await accounts.GetFriendsAsync(otherDevice.AccessToken));
+        Assert.Empty(await accounts.GetNamesAsync(ada.AccessToken, [bob.Profile.Id]));
+        AccountSession newBob = await accounts.SignUpAsync("bob", "New Bob", Password);
+        Assert.NotEqual(bob.Profile.Id, newBob.Profile.Id);
+        Assert.Empty(await accounts.GetAppRequestsAsync(newBob.AccessToken));
+        Assert.Empty(await accounts.GetFriendInvitationsAsync(newBob.AccessToken));
     }
 
     [Fact]

@@ -26,6 +26,9 @@ public sealed class AccountHttpClient(Uri baseUrl, HttpClient http) : IAccountSe
     public Task LogOutAsync(string accessToken, CancellationToken cancellationToken = default) =>
         SendAsync(HttpMethod.Post, "v1/social/logout", accessToken, null, cancellationToken);
 
+    public Task DeleteAccountAsync(string accessToken, CancellationToken cancellationToken = default) =>
+        SendAsync(HttpMethod.Delete, "v1/social/me", accessToken, null, cancellationToken);
+
     public async Task<AccountProfile> GetMeAsync(string accessToken, CancellationToken cancellationToken = default)
     {
         JsonElement body = await SendAsync(HttpMethod.Get, "v1/social/me", accessToken, null, cancellationToken).ConfigureAwait(false);

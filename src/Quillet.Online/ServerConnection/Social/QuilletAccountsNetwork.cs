@@ -309,6 +309,33 @@ public sealed class QuilletAccountsNetwork : ISocialNetwork
             return true;
         }, _ => string.Empty, callback);
 
+    /// <summary>
+    /// Deletes the logged-in Quillet account for good (after the player confirmed it) and forgets
+    /// the login on this device; reports (success, message) on the main thread.
+    /// </summary>
+    public void DeleteAccount(Action<bool, string> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        AccountSession? deleting = session;
+        Run(
+            async current =>
+            {
+                await service().DeleteAccountAsync(current.AccessToken).ConfigureAwait(false);
+                return true;
+            },
+            _ => string.Empty,
+            (success, message) =>
+            {
+                if (success && ReferenceEquals(session, deleting))
+                {
+                    session = null;
+                    SocialSessionStore.Clear();
+                }
+
+                callback(success, message);
+            });
+    }
+
     /// <summary>The friends and the invitations waiting for us, on the main thread.</summary>
     public void GetFriendsAndInvitations(Action<bool, IReadOnlyList<FriendInfo>, IReadOnlyList<FriendInfo>> callback)
     {
