@@ -29,6 +29,9 @@ public sealed class PhysicalBoard : Component, IBoard
     public GameController.OnWordFoundDelegate? onWordFoundCallback;
     public GameController.RetrieveStringDelegate? onLetterTypedCallback;
     public Action? onTypeEndedCallback;
+
+    /// <summary>Told how each finished trace was judged, so the scene can colour its feedback.</summary>
+    public Action<string, TraceOutcome>? onTraceJudged;
     public VirtualBoard? virtualBoard;
     public WordChecker? wordChecker;
     public List<PhysicalLetter> selectedLetters = [];
@@ -270,6 +273,8 @@ public sealed class PhysicalBoard : Component, IBoard
             {
                 die.HighlightFound();
             }
+
+            onTraceJudged?.Invoke(word, TraceOutcome.NewWord);
         }
         else if (isWord)
         {
@@ -278,6 +283,8 @@ public sealed class PhysicalBoard : Component, IBoard
             {
                 die.HighlightAlreadyFound();
             }
+
+            onTraceJudged?.Invoke(word, TraceOutcome.AlreadyFound);
         }
         else
         {
@@ -285,6 +292,11 @@ public sealed class PhysicalBoard : Component, IBoard
             foreach (PhysicalLetter die in selectedLetters)
             {
                 die.SetSelected(false);
+            }
+
+            if (word.Length > 0)
+            {
+                onTraceJudged?.Invoke(word, TraceOutcome.NotAWord);
             }
         }
     }

@@ -84,6 +84,7 @@ public sealed class GameController : Controller
         board.SetLetterTypedCallback(text => view?.SetShowText(text));
         board.SetTypeEndedCallback(() => view?.FadeOutShowText());
         board.SetWordFoundCallback(OnWordFound);
+        board.onTraceJudged = (_, outcome) => view?.ColourShowText(outcome);
         board.letterSound = PlayLetterSound;
         board.SetLetterLayer(board.SceneObject.Layer);
 

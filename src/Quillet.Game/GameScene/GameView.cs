@@ -124,8 +124,23 @@ public sealed class GameView : Component
         // A fade-out still waiting from the last trace would otherwise swallow this one.
         showTextDelay?.Kill();
         StopShowTextFade();
+        label.Color = Theme.TextOnDark.WithAlpha(label.Alpha);
         label.Text = (text ?? string.Empty).ToUpperInvariant();
         showTextFade = Tweens.Float(label.Alpha, 1f, 0.2f, a => label.Alpha = a).SetOwner(label.SceneObject);
+    }
+
+    /// <summary>Colours the traced text by how it was judged: green for a new word, gold for one found before.</summary>
+    public void ColourShowText(TraceOutcome outcome)
+    {
+        if (showText != null)
+        {
+            showText.Color = (outcome switch
+            {
+                TraceOutcome.NewWord => Theme.Found,
+                TraceOutcome.AlreadyFound => Color.FromHex("#E0B43C"),
+                _ => Theme.MutedText,
+            }).WithAlpha(showText.Alpha);
+        }
     }
 
     public void FadeOutShowText()

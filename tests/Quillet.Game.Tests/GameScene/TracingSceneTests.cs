@@ -117,6 +117,13 @@ public sealed class TracingSceneTests : IDisposable
         Engine.UI.TextLabel text = game.view!.showText!;
         Assert.Equal(show, text.SceneObject.ActiveInHierarchy && text.Alpha > 0.9f);
         Assert.Equal(show ? "ARM" : string.Empty, text.Text);
+
+        // A new word turns the text green as the finger lifts.
+        harness.Lift(game.board!, (0, 2));
+        if (show)
+        {
+            Assert.Equal((100, 255, 100), (text.Color.R8, text.Color.G8, text.Color.B8));
+        }
     }
 
     [Fact]

@@ -127,6 +127,14 @@ public sealed class ScoreSceneTests : IDisposable
         Assert.Equal(["7", "-"], rows.Take(2).Select(r => r.scoreText!.Text));
         Assert.EndsWith("Bob", rows[1].wordText!.Text);
         Assert.False(view.allPlayersSynced);
+
+        // A participant's row opens their words; the back button returns to the rankings.
+        rows[1].SceneObject.GetComponent<Quillet.Engine.UI.Button>()!.Press();
+        Assert.Equal(ScoreView.USER_WORDS_MODE, view.currentMode);
+        Assert.Equal("Bob", view.headerText.Text);
+        Assert.True(view.wordListBackButton!.IsInteractable);
+        view.wordListBackButton.Press();
+        Assert.Equal("RANKINGS", view.headerText.Text);
     }
 
     [Fact]
