@@ -125,6 +125,12 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
             return;
         }
 
+        if (batch.HasShapeShader)
+        {
+            ShapeQuad(rect, radius, 0f, top, bottom);
+            return;
+        }
+
         RoundedOutline(rect, radius, scratch, normals: scratchNormals);
         bool flat = top == bottom;
         RColor solid = ToRaylib(top);
@@ -161,6 +167,12 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
 
     public override void StrokeRoundedRect(Rect rect, float radius, float width, Color color)
     {
+        if (batch.HasShapeShader && width > 0f)
+        {
+            ShapeQuad(rect, radius, width, color, color);
+            return;
+        }
+
         RoundedOutline(rect, radius, scratch, normals: scratchNormals);
         RoundedOutline(rect.Inset(width), MathF.Max(0f, radius - width), scratchInner, scratch.Count);
         int n = Math.Min(scratch.Count, scratchInner.Count);
@@ -193,6 +205,14 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
     public override void FillRing(Vector2 center, float innerRadius, float outerRadius, Color color, float startAngle = 0f, float endAngle = 360f)
     {
         float span = endAngle - startAngle;
+        if (batch.HasShapeShader && MathF.Abs(span) >= 360f && outerRadius > 0f)
+        {
+            // A full disc or ring is a rounded box whose radius is half its side.
+            Rect box = new(center.X - outerRadius, center.Y - outerRadius, outerRadius * 2f, outerRadius * 2f);
+            ShapeQuad(box, outerRadius, innerRadius > 0f ? outerRadius - innerRadius : 0f, color, color);
+            return;
+        }
+
         int segments = Math.Clamp((int)(outerRadius * PixelsPerUnit * MathF.Abs(span) / 360f / 1.5f), 8, 160);
         (uint tex, float u, float v) = White();
         RColor c = ToRaylib(color);
@@ -445,6 +465,39 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         currentPage = page;
         currentTexture = page.Texture.Id;
         return (currentTexture, page.WhiteU, page.WhiteV);
+    }
+
+    /// <summary>
+    /// A rounded box (fill, or outline of <paramref name="stroke"/> units) as one quad one pixel larger
+    /// than the shape, for the distance shader to cut out and smooth.
+    /// </summary>
+    private void ShapeQuad(Rect rect, float radius, float stroke, Color top, Color bottom)
+    {
+        float ppu = PixelsPerUnit;
+        if (ppu <= 1e-6f)
+        {
+            return;
+        }
+
+        radius = MathF.Max(0f, MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2f));
+        float grow = 1.5f / ppu;
+        Rect outer = new(rect.X - grow, rect.Y - grow, rect.Width + (2f * grow), rect.Height + (2f * grow));
+        Vector2 center = rect.Center;
+        Vector2 half = new(rect.Width / 2f * ppu, rect.Height / 2f * ppu);
+        float r = radius * ppu;
+        float w = stroke * ppu;
+        (uint tex, float u, float v) = White();
+        RColor t = ToRaylib(top);
+        RColor b = top == bottom ? t : ToRaylib(bottom);
+        int i = batch.Reserve(4, 6, tex);
+        Corner(new Vector2(outer.XMin, outer.YMax), t);
+        Corner(new Vector2(outer.XMax, outer.YMax), t);
+        Corner(new Vector2(outer.XMax, outer.YMin), b);
+        Corner(new Vector2(outer.XMin, outer.YMin), b);
+        batch.Triangle(i, i + 1, i + 2);
+        batch.Triangle(i, i + 2, i + 3);
+
+        void Corner(Vector2 p, RColor c) => batch.ShapeVertex(ToScreen(p), u, v, c, (p - center) * ppu, half, r, w);
     }
 
     /// <summary>One screen pixel in local units, the width of the edge fade.</summary>
