@@ -16,7 +16,12 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
     // Eye distance of the flip perspective, in canvas units.
     private const float PerspectiveDistance = 2600f;
 
+    // Pictures up to this size (pixels a side) are packed into the glyph atlas.
+    private const int MaxAtlasPicture = 256;
+    private const int MaxAtlasPages = 3;
+
     private readonly GlyphAtlas atlas = new();
+    private readonly Dictionary<Texture, (AtlasGlyph? Region, int Version)> packedTextures = [];
     private readonly VertexBatch batch = new();
     private readonly List<Texture> uploaded = [];
     private readonly Stack<Rectangle> clips = new();
@@ -316,8 +321,17 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
 
     public override void DrawTexture(Texture texture, Rect rect, Color tint, Rect? uv = null)
     {
-        Texture2D gpu = Upload(texture);
         Rect src = uv ?? new Rect(0f, 0f, 1f, 1f);
+        if (InAtlas(texture) is AtlasGlyph region)
+        {
+            // Small smooth pictures live in the atlas, so drawing them does not break the batch.
+            float ps = region.Page.Size;
+            Rect packed = new((region.X + (src.X * region.Width)) / ps, (region.Y + (src.Y * region.Height)) / ps, src.Width * region.Width / ps, src.Height * region.Height / ps);
+            Quad(region.Page.Texture.Id, ToScreen(new Vector2(rect.XMin, rect.YMax)), ToScreen(new Vector2(rect.XMax, rect.YMax)), ToScreen(new Vector2(rect.XMax, rect.YMin)), ToScreen(new Vector2(rect.XMin, rect.YMin)), packed, ToRaylib(tint));
+            return;
+        }
+
+        Texture2D gpu = Upload(texture);
         Quad(gpu.Id, ToScreen(new Vector2(rect.XMin, rect.YMax)), ToScreen(new Vector2(rect.XMax, rect.YMax)), ToScreen(new Vector2(rect.XMax, rect.YMin)), ToScreen(new Vector2(rect.XMin, rect.YMin)), src, ToRaylib(tint));
     }
 
@@ -549,6 +563,24 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         batch.Vertex(d, uv.X, uv.Y + uv.Height, tint);
         batch.Triangle(i, i + 3, i + 2);
         batch.Triangle(i, i + 2, i + 1);
+    }
+
+    private AtlasGlyph? InAtlas(Texture texture)
+    {
+        if (!texture.Smooth || texture.Width > MaxAtlasPicture || texture.Height > MaxAtlasPicture)
+        {
+            return null;
+        }
+
+        if (packedTextures.TryGetValue(texture, out (AtlasGlyph? Region, int Version) entry) && entry.Version == texture.Version)
+        {
+            return entry.Region;
+        }
+
+        // A game that keeps making new pictures must not grow the atlas without end.
+        AtlasGlyph? region = atlas.PageCount < MaxAtlasPages ? atlas.PlaceImage(texture.Pixels, texture.Width, texture.Height) : null;
+        packedTextures[texture] = (region, texture.Version);
+        return region;
     }
 
     private Texture2D Upload(Texture texture)
