@@ -63,6 +63,43 @@ internal sealed class GlyphAtlas : IDisposable
         sets.Clear();
     }
 
+    /// <summary>
+    /// Copies a small picture into the atlas (its edge pixels repeated into the padding, so smooth
+    /// sampling does not bleed) and returns where it sits; null when it does not fit a page.
+    /// </summary>
+    public AtlasGlyph? PlaceImage(byte[] rgba, int width, int height)
+    {
+        Page page = pages.Count > 0 ? pages[^1] : AddPage();
+        int w = width + (2 * Padding);
+        int h = height + (2 * Padding);
+        if (!page.TryPlace(w, h, out int px, out int py))
+        {
+            page = AddPage();
+            if (!page.TryPlace(w, h, out px, out py))
+            {
+                return null;
+            }
+        }
+
+        for (int y = 0; y < h; y++)
+        {
+            int sy = Math.Clamp(y - Padding, 0, height - 1);
+            for (int x = 0; x < w; x++)
+            {
+                int sx = Math.Clamp(x - Padding, 0, width - 1);
+                int s = ((sy * width) + sx) * 4;
+                int o = (((py + y) * page.Size) + px + x) * 4;
+                page.Pixels[o] = rgba[s];
+                page.Pixels[o + 1] = rgba[s + 1];
+                page.Pixels[o + 2] = rgba[s + 2];
+                page.Pixels[o + 3] = rgba[s + 3];
+            }
+        }
+
+        page.Upload(py, py + h);
+        return new AtlasGlyph(page, px + Padding, py + Padding, width, height, 0f, 0f);
+    }
+
     private unsafe Dictionary<int, AtlasGlyph> Rasterise(FontFace face, int pixels)
     {
         if (!files.TryGetValue(face, out byte[]? data))

@@ -16,7 +16,12 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
     // Eye distance of the flip perspective, in canvas units.
     private const float PerspectiveDistance = 2600f;
 
+    // Pictures up to this size (pixels a side) are packed into the glyph atlas.
+    private const int MaxAtlasPicture = 256;
+    private const int MaxAtlasPages = 3;
+
     private readonly GlyphAtlas atlas = new();
+    private readonly Dictionary<Texture, (AtlasGlyph? Region, int Version)> packedTextures = [];
     private readonly VertexBatch batch = new();
     private readonly List<Texture> uploaded = [];
     private readonly Stack<Rectangle> clips = new();
@@ -125,6 +130,12 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
             return;
         }
 
+        if (batch.HasShapeShader)
+        {
+            ShapeQuad(rect, radius, 0f, top, bottom);
+            return;
+        }
+
         RoundedOutline(rect, radius, scratch, normals: scratchNormals);
         bool flat = top == bottom;
         RColor solid = ToRaylib(top);
@@ -161,6 +172,12 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
 
     public override void StrokeRoundedRect(Rect rect, float radius, float width, Color color)
     {
+        if (batch.HasShapeShader && width > 0f)
+        {
+            ShapeQuad(rect, radius, width, color, color);
+            return;
+        }
+
         RoundedOutline(rect, radius, scratch, normals: scratchNormals);
         RoundedOutline(rect.Inset(width), MathF.Max(0f, radius - width), scratchInner, scratch.Count);
         int n = Math.Min(scratch.Count, scratchInner.Count);
@@ -193,6 +210,14 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
     public override void FillRing(Vector2 center, float innerRadius, float outerRadius, Color color, float startAngle = 0f, float endAngle = 360f)
     {
         float span = endAngle - startAngle;
+        if (batch.HasShapeShader && MathF.Abs(span) >= 360f && outerRadius > 0f)
+        {
+            // A full disc or ring is a rounded box whose radius is half its side.
+            Rect box = new(center.X - outerRadius, center.Y - outerRadius, outerRadius * 2f, outerRadius * 2f);
+            ShapeQuad(box, outerRadius, innerRadius > 0f ? outerRadius - innerRadius : 0f, color, color);
+            return;
+        }
+
         int segments = Math.Clamp((int)(outerRadius * PixelsPerUnit * MathF.Abs(span) / 360f / 1.5f), 8, 160);
         (uint tex, float u, float v) = White();
         RColor c = ToRaylib(color);
@@ -296,8 +321,17 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
 
     public override void DrawTexture(Texture texture, Rect rect, Color tint, Rect? uv = null)
     {
-        Texture2D gpu = Upload(texture);
         Rect src = uv ?? new Rect(0f, 0f, 1f, 1f);
+        if (InAtlas(texture) is AtlasGlyph region)
+        {
+            // Small smooth pictures live in the atlas, so drawing them does not break the batch.
+            float ps = region.Page.Size;
+            Rect packed = new((region.X + (src.X * region.Width)) / ps, (region.Y + (src.Y * region.Height)) / ps, src.Width * region.Width / ps, src.Height * region.Height / ps);
+            Quad(region.Page.Texture.Id, ToScreen(new Vector2(rect.XMin, rect.YMax)), ToScreen(new Vector2(rect.XMax, rect.YMax)), ToScreen(new Vector2(rect.XMax, rect.YMin)), ToScreen(new Vector2(rect.XMin, rect.YMin)), packed, ToRaylib(tint));
+            return;
+        }
+
+        Texture2D gpu = Upload(texture);
         Quad(gpu.Id, ToScreen(new Vector2(rect.XMin, rect.YMax)), ToScreen(new Vector2(rect.XMax, rect.YMax)), ToScreen(new Vector2(rect.XMax, rect.YMin)), ToScreen(new Vector2(rect.XMin, rect.YMin)), src, ToRaylib(tint));
     }
 
@@ -447,6 +481,39 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         return (currentTexture, page.WhiteU, page.WhiteV);
     }
 
+    /// <summary>
+    /// A rounded box (fill, or outline of <paramref name="stroke"/> units) as one quad one pixel larger
+    /// than the shape, for the distance shader to cut out and smooth.
+    /// </summary>
+    private void ShapeQuad(Rect rect, float radius, float stroke, Color top, Color bottom)
+    {
+        float ppu = PixelsPerUnit;
+        if (ppu <= 1e-6f)
+        {
+            return;
+        }
+
+        radius = MathF.Max(0f, MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2f));
+        float grow = 1.5f / ppu;
+        Rect outer = new(rect.X - grow, rect.Y - grow, rect.Width + (2f * grow), rect.Height + (2f * grow));
+        Vector2 center = rect.Center;
+        Vector2 half = new(rect.Width / 2f * ppu, rect.Height / 2f * ppu);
+        float r = radius * ppu;
+        float w = stroke * ppu;
+        (uint tex, float u, float v) = White();
+        RColor t = ToRaylib(top);
+        RColor b = top == bottom ? t : ToRaylib(bottom);
+        int i = batch.Reserve(4, 6, tex);
+        Corner(new Vector2(outer.XMin, outer.YMax), t);
+        Corner(new Vector2(outer.XMax, outer.YMax), t);
+        Corner(new Vector2(outer.XMax, outer.YMin), b);
+        Corner(new Vector2(outer.XMin, outer.YMin), b);
+        batch.Triangle(i, i + 1, i + 2);
+        batch.Triangle(i, i + 2, i + 3);
+
+        void Corner(Vector2 p, RColor c) => batch.ShapeVertex(ToScreen(p), u, v, c, (p - center) * ppu, half, r, w);
+    }
+
     /// <summary>One screen pixel in local units, the width of the edge fade.</summary>
     private float FringeWidth()
     {
@@ -496,6 +563,24 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         batch.Vertex(d, uv.X, uv.Y + uv.Height, tint);
         batch.Triangle(i, i + 3, i + 2);
         batch.Triangle(i, i + 2, i + 1);
+    }
+
+    private AtlasGlyph? InAtlas(Texture texture)
+    {
+        if (!texture.Smooth || texture.Width > MaxAtlasPicture || texture.Height > MaxAtlasPicture)
+        {
+            return null;
+        }
+
+        if (packedTextures.TryGetValue(texture, out (AtlasGlyph? Region, int Version) entry) && entry.Version == texture.Version)
+        {
+            return entry.Region;
+        }
+
+        // A game that keeps making new pictures must not grow the atlas without end.
+        AtlasGlyph? region = atlas.PageCount < MaxAtlasPages ? atlas.PlaceImage(texture.Pixels, texture.Width, texture.Height) : null;
+        packedTextures[texture] = (region, texture.Version);
+        return region;
     }
 
     private Texture2D Upload(Texture texture)

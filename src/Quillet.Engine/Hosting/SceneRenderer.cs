@@ -59,6 +59,13 @@ internal sealed class SceneRenderer(RaylibRenderContext context)
         }
     }
 
+    /// <summary>
+    /// Only the engine calls the backend, so graphics of other assemblies draw through the context
+    /// alone; of the engine's own, images and text are known to.
+    /// </summary>
+    private static bool MayUseBackend(Graphic graphic) =>
+        graphic is not Image and not TextGraphic && graphic.GetType().Assembly == typeof(Graphic).Assembly;
+
     private void DrawTree(SceneObject obj, Matrix4x4 parent, float alpha, Camera? camera)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed)
@@ -105,9 +112,9 @@ internal sealed class SceneRenderer(RaylibRenderContext context)
             {
                 context.Matrix = matrix;
                 context.GroupAlpha = alpha;
-                if (graphic is not Image and not TextGraphic)
+                if (MayUseBackend(graphic))
                 {
-                    // Other graphics may draw with the backend directly; keep the picture in order.
+                    // It may draw with the backend directly; what is batched must come first.
                     context.Flush();
                 }
 

@@ -19,6 +19,11 @@ internal sealed unsafe class VertexBatch : IDisposable
     private readonly float[] uvs = new float[MaxVertices * 2];
     private readonly byte[] colors = new byte[MaxVertices * 4];
     private readonly ushort[] indices = new ushort[MaxIndices];
+    private readonly float[] shapes = new float[MaxVertices * 4];
+    private readonly float[] locals = new float[MaxVertices * 2];
+    private readonly uint shapeBuffer;
+    private readonly uint localBuffer;
+    private readonly Shader? shader;
     private readonly uint vao;
     private readonly uint positionBuffer;
     private readonly uint uvBuffer;
@@ -53,13 +58,31 @@ internal sealed unsafe class VertexBatch : IDisposable
 
         Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, 0, 0);
         Rlgl.EnableVertexAttribute(3);
+        fixed (float* p = shapes)
+        {
+            shapeBuffer = Rlgl.LoadVertexBuffer(p, shapes.Length * sizeof(float), true);
+        }
+
+        Rlgl.SetVertexAttribute(4, 4, GlFloat, false, 0, 0);
+        Rlgl.EnableVertexAttribute(4);
+        fixed (float* p = locals)
+        {
+            localBuffer = Rlgl.LoadVertexBuffer(p, locals.Length * sizeof(float), true);
+        }
+
+        Rlgl.SetVertexAttribute(5, 2, GlFloat, false, 0, 0);
+        Rlgl.EnableVertexAttribute(5);
         fixed (ushort* p = indices)
         {
             indexBuffer = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), true);
         }
 
         Rlgl.DisableVertexArray();
+        shader = ShapeShader.TryLoad();
     }
+
+    /// <summary>Whether shape quads (<see cref="ShapeVertex"/>) are drawn by the distance shader.</summary>
+    public bool HasShapeShader => shader != null;
 
     /// <summary>Draw calls issued since the counter was reset (diagnostics).</summary>
     public int DrawCalls { get; set; }
@@ -92,6 +115,24 @@ internal sealed unsafe class VertexBatch : IDisposable
         colors[(i * 4) + 1] = c.G;
         colors[(i * 4) + 2] = c.B;
         colors[(i * 4) + 3] = c.A;
+        shapes[i * 4] = -1f;
+    }
+
+    /// <summary>
+    /// A corner of a shape quad: <paramref name="local"/> is the point relative to the shape's centre
+    /// in screen pixels; the shape is half size <paramref name="half"/>, corner radius
+    /// <paramref name="radius"/> and, when above 0, an outline of <paramref name="stroke"/> pixels.
+    /// </summary>
+    public void ShapeVertex(Vector2 p, float u, float v, Raylib_cs.Color c, Vector2 local, Vector2 half, float radius, float stroke)
+    {
+        int i = vertexCount;
+        Vertex(p, u, v, c);
+        shapes[i * 4] = half.X;
+        shapes[(i * 4) + 1] = half.Y;
+        shapes[(i * 4) + 2] = radius;
+        shapes[(i * 4) + 3] = stroke;
+        locals[i * 2] = local.X;
+        locals[(i * 2) + 1] = local.Y;
     }
 
     public void Triangle(int a, int b, int c)
@@ -127,14 +168,24 @@ internal sealed unsafe class VertexBatch : IDisposable
             Rlgl.UpdateVertexBuffer(colorBuffer, p, vertexCount * 4, 0);
         }
 
+        fixed (float* p = shapes)
+        {
+            Rlgl.UpdateVertexBuffer(shapeBuffer, p, vertexCount * 4 * sizeof(float), 0);
+        }
+
+        fixed (float* p = locals)
+        {
+            Rlgl.UpdateVertexBuffer(localBuffer, p, vertexCount * 2 * sizeof(float), 0);
+        }
+
         fixed (ushort* p = indices)
         {
             Rlgl.UpdateVertexBufferElements(indexBuffer, p, indexCount * sizeof(ushort), 0);
         }
 
-        uint shader = Rlgl.GetShaderIdDefault();
-        int* locs = Rlgl.GetShaderLocsDefault();
-        Rlgl.EnableShader(shader);
+        uint program = shader?.Id ?? Rlgl.GetShaderIdDefault();
+        int* locs = shader is Shader s ? s.Locs : Rlgl.GetShaderLocsDefault();
+        Rlgl.EnableShader(program);
         Matrix4x4 mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
         Vector4 white = Vector4.One;
@@ -158,6 +209,13 @@ internal sealed unsafe class VertexBatch : IDisposable
         Rlgl.UnloadVertexBuffer(uvBuffer);
         Rlgl.UnloadVertexBuffer(colorBuffer);
         Rlgl.UnloadVertexBuffer(indexBuffer);
+        Rlgl.UnloadVertexBuffer(shapeBuffer);
+        Rlgl.UnloadVertexBuffer(localBuffer);
+        if (shader is Shader s)
+        {
+            Raylib.UnloadShader(s);
+        }
+
         Rlgl.UnloadVertexArray(vao);
     }
 }

@@ -183,6 +183,7 @@ public sealed class WindowHost : GameHost
 
     protected override void OnDispose()
     {
+
         context.Dispose();
         Raylib.CloseWindow();
     }

@@ -6,6 +6,9 @@ namespace Quillet.Engine.UI;
 /// </summary>
 public sealed class Label : TextGraphic
 {
+    private (string Text, FontFace Font, float Size, float Min, float W, float H, bool Wrap, bool Rich, float Spacing, float CharSpacing, TextAlignment Alignment) fittedFor;
+    private float fittedSize = -1f;
+
     /// <summary>Shrink the font, down to <see cref="MinFontSize"/>, until the text fits.</summary>
     public bool AutoSize { get; set; }
 
@@ -28,6 +31,20 @@ public sealed class Label : TextGraphic
             return FontSize;
         }
 
+        // Fitting builds trial layouts; do it again only when something it depends on changed.
+        var key = (Text, Font, FontSize, MinFontSize, rect.Width, rect.Height, Wrap, RichText, LineSpacing, CharacterSpacing, Alignment);
+        if (fittedSize > 0f && key == fittedFor)
+        {
+            return fittedSize;
+        }
+
+        fittedFor = key;
+        fittedSize = Fit(rect);
+        return fittedSize;
+    }
+
+    private float Fit(Rect rect)
+    {
         float size = FontSize;
         while (size > MinFontSize)
         {
