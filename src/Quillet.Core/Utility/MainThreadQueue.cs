@@ -74,7 +74,15 @@ public static class MainThreadQueue
         actionCopiedQueueUpdateFunc.Clear();
         foreach (Action action in batch)
         {
-            action();
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                // One failing continuation must not drop the rest of the frame's batch.
+                Log.Error("A queued main-thread action failed: " + e);
+            }
         }
     }
 
