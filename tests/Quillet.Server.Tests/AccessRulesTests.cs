@@ -171,6 +171,25 @@ public sealed class AccessRulesTests
         Assert.False((await other.Database.GetReference($"guests/{guest.UserId}").GetValueAsync()).Exists);
     }
 
+    [Theory]
+    [InlineData("service_jobs")]
+    [InlineData("users")]
+    [InlineData("game_settings/x")]
+    public async Task A_listener_on_an_unreadable_node_gets_an_error_and_the_connection_stays_usable(string path)
+    {
+        await using ServerHost host = await ServerHost.StartAsync();
+        CloudApp alice = await SignedIn(host, "alice");
+        EventRecorder recorder = new();
+
+        alice.Database.GetReference(path).ValueChanged += recorder.Handler;
+        await recorder.WaitForAsync(0, errorCount: 1);
+
+        Assert.Equal(CloudErrorCode.PermissionDenied, recorder.Errors[0].Code);
+        Assert.Empty(recorder.Values);
+        await alice.Database.GetReference("users/alice/user_name").SetValueAsync("Alice");
+        Assert.Equal("Alice", (await alice.Database.GetReference("users/alice/user_name").GetValueAsync()).Value);
+    }
+
     private static async Task<CloudApp> SignedIn(ServerHost host, string user)
     {
         CloudApp app = host.NewClient();

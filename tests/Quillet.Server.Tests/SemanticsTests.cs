@@ -130,6 +130,28 @@ public sealed class SemanticsTests
 
     [Theory]
     [MemberData(nameof(CloudTarget.Kinds), MemberType = typeof(CloudTarget))]
+    public async Task Writes_made_without_waiting_take_effect_in_the_order_they_were_made(string kind)
+    {
+        await using CloudTarget target = await CloudTarget.CreateAsync(kind);
+        DatabaseReference node = target.Own.Child("sequence");
+        await node.SetValueAsync(0L);
+        List<Task> writes = [];
+        for (long i = 1; i <= 200; i++)
+        {
+            writes.Add(i % 2 == 0
+                ? node.SetValueAsync(i)
+                : node.Parent!.UpdateChildrenAsync(new Dictionary<string, object> { ["sequence"] = i }));
+        }
+
+        Task<DataSnapshot> readAfter = node.GetValueAsync();
+        await Task.WhenAll(writes);
+
+        Assert.Equal(200L, (await readAfter).Value);
+        Assert.Equal(200L, (await node.GetValueAsync()).Value);
+    }
+
+    [Theory]
+    [MemberData(nameof(CloudTarget.Kinds), MemberType = typeof(CloudTarget))]
     public async Task An_aborted_transaction_faults_and_leaves_the_value(string kind)
     {
         await using CloudTarget target = await CloudTarget.CreateAsync(kind);

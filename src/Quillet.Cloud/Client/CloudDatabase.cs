@@ -51,22 +51,13 @@ public sealed class CloudDatabase : IDisposable
     }
 
     internal Task<DataSnapshot> GetAsync(string[] path, QueryShape shape) =>
-        Fault(async () =>
-        {
-            object? value = await transport.GetAsync(path, shape).ConfigureAwait(false);
-            return new DataSnapshot(KeyOf(path), value, shape);
-        });
+        Ordered(async () => new DataSnapshot(KeyOf(path), await transport.GetAsync(path, shape).ConfigureAwait(false), shape));
 
     internal Task SetAsync(string[] path, object? value) =>
-        Fault(async () =>
-        {
-            object? canonical = TreeValue.Normalize(value, CloudPath.MaxDepth - path.Length);
-            await transport.SetAsync(path, canonical).ConfigureAwait(false);
-            return true;
-        });
+        Ordered(() => transport.SetAsync(path, TreeValue.Normalize(value, CloudPath.MaxDepth - path.Length)));
 
     internal Task UpdateAsync(string[] path, IDictionary<string, object> update) =>
-        Fault(async () =>
+        Ordered(() =>
         {
             ArgumentNullException.ThrowIfNull(update);
             List<KeyValuePair<string[], object?>> children = new(update.Count);
@@ -81,8 +72,7 @@ public sealed class CloudDatabase : IDisposable
                 children.Add(new(relative, TreeValue.Normalize(entry.Value, CloudPath.MaxDepth - path.Length - relative.Length)));
             }
 
-            await transport.UpdateAsync(path, children).ConfigureAwait(false);
-            return true;
+            return transport.UpdateAsync(path, children);
         });
 
     internal Task<DataSnapshot> RunTransactionAsync(string[] path, Func<MutableData, TransactionResult> handler) =>
@@ -177,6 +167,38 @@ public sealed class CloudDatabase : IDisposable
 
     // Every task ends on a worker thread, and argument errors fault the task instead of throwing at the caller.
     private static Task<T> Fault<T>(Func<Task<T>> work) => Task.Run(work);
+
+    // Starts a request on the caller's thread, so requests reach the store in the order they were made,
+    // and always finishes it on a worker thread, never inline on the caller.
+    private static async Task Ordered(Func<Task> start)
+    {
+        Task started;
+        try
+        {
+            started = start();
+        }
+        catch (Exception failure)
+        {
+            started = Task.FromException(failure);
+        }
+
+        await started.ConfigureAwait(ConfigureAwaitOptions.ForceYielding);
+    }
+
+    private static async Task<T> Ordered<T>(Func<Task<T>> start)
+    {
+        Task<T> started;
+        try
+        {
+            started = start();
+        }
+        catch (Exception failure)
+        {
+            started = Task.FromException<T>(failure);
+        }
+
+        return await started.ConfigureAwait(ConfigureAwaitOptions.ForceYielding);
+    }
 
     private readonly record struct ListenerKey(string Path, QueryShape Shape, Delegate Handler);
 

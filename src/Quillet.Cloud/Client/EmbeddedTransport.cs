@@ -1,6 +1,6 @@
 namespace Quillet.Cloud;
 
-/// <summary>The in-process transport: the tree store itself, with every task finishing on a worker thread.</summary>
+/// <summary>The in-process transport: the tree store itself, whose tasks finish on the store's threads.</summary>
 public sealed class EmbeddedTransport : IDatabaseTransport
 {
     private readonly TreeStore store;
@@ -14,15 +14,15 @@ public sealed class EmbeddedTransport : IDatabaseTransport
 
     public TreeStore Store => store;
 
-    public Task<object?> GetAsync(string[] path, QueryShape query) => Task.Run(() => store.Read(path, query));
+    // Requests go to the store in the caller's order; the store's tasks finish on its own threads.
+    public Task<object?> GetAsync(string[] path, QueryShape query) => store.ReadInOrderAsync(path, query);
 
-    public Task SetAsync(string[] path, object? value) => Task.Run(() => store.SetAsync(path, value));
+    public Task SetAsync(string[] path, object? value) => store.SetAsync(path, value);
 
-    public Task UpdateAsync(string[] path, IReadOnlyList<KeyValuePair<string[], object?>> children) =>
-        Task.Run(() => store.UpdateAsync(path, children));
+    public Task UpdateAsync(string[] path, IReadOnlyList<KeyValuePair<string[], object?>> children) => store.UpdateAsync(path, children);
 
     public Task<CasOutcome> CompareAndSetAsync(string[] path, object? expected, object? value) =>
-        Task.Run(() => store.CompareAndSetAsync(path, current => TreeValue.Equals(current, expected), value));
+        store.CompareAndSetAsync(path, current => TreeValue.Equals(current, expected), value);
 
     public bool TryGetCached(string[] path, out object? value)
     {

@@ -24,6 +24,8 @@ public sealed class RemoteTransport : IDatabaseTransport
     private readonly ConcurrentDictionary<long, RemoteListener> listeners = new();
     private readonly object gate = new();
     private readonly SemaphoreSlim authenticating = new(1, 1);
+    private readonly ConcurrentQueue<OutgoingRequest> outgoing = new();
+    private int pumping;
     private readonly Task loop;
     private TaskCompletionSource<RemoteConnection> connected = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private RemoteConnection? current;
@@ -150,27 +152,24 @@ public sealed class RemoteTransport : IDatabaseTransport
     private static object? ReadValue(JsonElement answer) =>
         answer.TryGetProperty("value", out JsonElement value) ? TreeValue.FromJson(value) : null;
 
+    // Requests are queued in call order and sent by one pump, so they reach the server in that order
+    // even across a reconnect or a renewed sign-in.
     private async Task<JsonElement> RequestAsync(string op, string[] path, Action<Utf8JsonWriter> body)
     {
-        RemoteConnection connection = await WaitConnectedAsync().ConfigureAwait(false);
-        if (connection.AuthVersion != auth.Version)
-        {
-            await ReauthenticateAsync(connection, onlyIfStale: true).ConfigureAwait(false);
-        }
-
         long id = Interlocked.Increment(ref nextId);
         TaskCompletionSource<JsonElement> answer = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        connection.Pending[id] = answer;
-        connection.Enqueue(WireFormat.Build(w =>
+        byte[] message = WireFormat.Build(w =>
         {
             w.WriteNumber("id", id);
             w.WriteString("op", op);
             w.WriteString("path", CloudPath.Join(path));
             body(w);
-        }));
-        if (connection.Closed && connection.Pending.TryRemove(id, out _))
+        });
+        OutgoingRequest request = new(id, message, answer);
+        outgoing.Enqueue(request);
+        if (Interlocked.CompareExchange(ref pumping, 1, 0) == 0)
         {
-            throw new CloudException(CloudErrorCode.Disconnected, "the connection to the server closed before the request was sent");
+            _ = Task.Run(PumpAsync);
         }
 
         try
@@ -179,8 +178,60 @@ public sealed class RemoteTransport : IDatabaseTransport
         }
         catch (TimeoutException)
         {
-            connection.Pending.TryRemove(id, out _);
-            throw new CloudException(CloudErrorCode.Unavailable, $"the server at {uri} did not answer a {op} within {timeout.TotalSeconds:0} s");
+            answer.TrySetCanceled();
+            throw request.Sent
+                ? new CloudException(CloudErrorCode.Unavailable, $"the server at {uri} did not answer a {op} within {timeout.TotalSeconds:0} s")
+                : new CloudException(CloudErrorCode.Disconnected, $"could not reach the server at {uri} within {timeout.TotalSeconds:0} s ({lastProblem})");
+        }
+    }
+
+    private async Task PumpAsync()
+    {
+        while (true)
+        {
+            while (outgoing.TryPeek(out OutgoingRequest? request))
+            {
+                if (request.Answer.Task.IsCompleted)
+                {
+                    outgoing.TryDequeue(out _);
+                    continue;
+                }
+
+                RemoteConnection connection;
+                try
+                {
+                    connection = await WaitConnectedAsync().ConfigureAwait(false);
+                    if (connection.AuthVersion != auth.Version)
+                    {
+                        await ReauthenticateAsync(connection, onlyIfStale: true).ConfigureAwait(false);
+                    }
+                }
+                catch (CloudException failure)
+                {
+                    // No connection in time: every request waiting now fails with the reason.
+                    while (outgoing.TryDequeue(out OutgoingRequest? waiting))
+                    {
+                        waiting.Answer.TrySetException(failure);
+                    }
+
+                    break;
+                }
+
+                outgoing.TryDequeue(out _);
+                request.Sent = true;
+                connection.Pending[request.Id] = request.Answer;
+                connection.Enqueue(request.Message);
+                if (connection.Closed && connection.Pending.TryRemove(request.Id, out _))
+                {
+                    request.Answer.TrySetException(new CloudException(CloudErrorCode.Disconnected, "the connection to the server closed before the request was sent"));
+                }
+            }
+
+            Volatile.Write(ref pumping, 0);
+            if (outgoing.IsEmpty || Interlocked.CompareExchange(ref pumping, 1, 0) != 0)
+            {
+                return;
+            }
         }
     }
 
@@ -473,5 +524,10 @@ public sealed class RemoteTransport : IDatabaseTransport
         {
             Log.Warning("Cloud: ignored an unreadable message from the server: " + failure.Message);
         }
+    }
+
+    private sealed record OutgoingRequest(long Id, byte[] Message, TaskCompletionSource<JsonElement> Answer)
+    {
+        public volatile bool Sent;
     }
 }

@@ -197,7 +197,15 @@ public sealed class ClientConnection
                     string[] path = ReadPath(request);
                     QueryShape query = WireFormat.ReadQuery(request);
                     RequireRead(path);
-                    Answer(id, host.Store.Read(path, query));
+                    if (lastWrite.IsCompleted)
+                    {
+                        Answer(id, host.Store.Read(path, query));
+                    }
+                    else
+                    {
+                        _ = AnswerReadAsync(id, host.Store.ReadInOrderAsync(path, query));
+                    }
+
                     break;
                 }
 
