@@ -17,7 +17,14 @@ public sealed unsafe class BoardSolver
     // A cell no word uses gets token 31: its bit is the "word ends here" bit, which is never a child.
     private const int NoToken = 31;
 
+    // Every cell has up to eight neighbours, kept as eight slots in ascending cell order.
+    private const int Slots = 8;
+
+    // A node's bit 30 is never set (tokens stop at 26, bit 31 marks a word end).
+    private const int NeverBit = 30;
+
     private static readonly ulong[][] NeighbourMasks = BuildNeighbourMasks();
+    private static readonly byte[][] NeighbourSlots = BuildNeighbourSlots();
     private static readonly int[] DefaultByLength = ScoreTable(WordChecker.DefaultScoreForLength);
     private static readonly int[] ClassicByLength = ScoreTable(WordChecker.ClassicScoreForLength);
 
@@ -66,10 +73,9 @@ public sealed unsafe class BoardSolver
         sbyte* tokens = stackalloc sbyte[MaxCells];
         byte* chars = stackalloc byte[MaxCells];
         byte* multipliers = stackalloc byte[MaxCells];
-        uint* neighbourTokens = stackalloc uint[MaxCells];
-        ulong* byToken = stackalloc ulong[MaxCells * 32];
+        byte* slotTokens = stackalloc byte[MaxCells * Slots];
         byte* path = stackalloc byte[MaxCells];
-        if (!Load(board, useMultipliers, ref c, tokens, chars, multipliers, neighbourTokens, byToken))
+        if (!Load(board, useMultipliers, ref c, tokens, chars, multipliers, slotTokens))
         {
             return results;
         }
@@ -89,7 +95,9 @@ public sealed unsafe class BoardSolver
         fixed (ulong* nodes = trie.Nodes)
         fixed (int* found = marks)
         fixed (int* scores = c.ScoreArray)
+        fixed (byte* slotCells = c.SlotCellArray)
         {
+            c.SlotCells = slotCells;
             c.Nodes = nodes;
             c.Found = found;
             c.ScoreByLength = scores;
@@ -119,9 +127,8 @@ public sealed unsafe class BoardSolver
         sbyte* tokens = stackalloc sbyte[MaxCells];
         byte* chars = stackalloc byte[MaxCells];
         byte* multipliers = stackalloc byte[MaxCells];
-        uint* neighbourTokens = stackalloc uint[MaxCells];
-        ulong* byToken = stackalloc ulong[MaxCells * 32];
-        if (!Load(board, useMultipliers, ref c, tokens, chars, multipliers, neighbourTokens, byToken))
+        byte* slotTokens = stackalloc byte[MaxCells * Slots];
+        if (!Load(board, useMultipliers, ref c, tokens, chars, multipliers, slotTokens))
         {
             return 0;
         }
@@ -130,7 +137,9 @@ public sealed unsafe class BoardSolver
         int total = 0;
         fixed (ulong* nodes = trie.Shared)
         fixed (int* scores = c.ScoreArray)
+        fixed (byte* slotCells = c.SlotCellArray)
         {
+            c.SlotCells = slotCells;
             c.Nodes = nodes;
             c.ScoreByLength = scores;
             ulong root = nodes[0];
@@ -154,7 +163,7 @@ public sealed unsafe class BoardSolver
         return (mask & bit) == 0 ? -1 : (int)(entry >> 32) + BitOperations.PopCount(mask & (bit - 1));
     }
 
-    private static bool Load(IBoard board, bool multipliers, ref Context c, sbyte* tokens, byte* chars, byte* mults, uint* neighbourTokens, ulong* byToken)
+    private static bool Load(IBoard board, bool multipliers, ref Context c, sbyte* tokens, byte* chars, byte* mults, byte* slotTokens)
     {
         int side = board.GetSideCount();
         if (side < 1 || side > MaxSide)
@@ -164,13 +173,12 @@ public sealed unsafe class BoardSolver
 
         ILetter[,] grid = board.GetGrid();
         c.CellCount = side * side;
-        c.NeighbourArray = NeighbourMasks[side];
+        c.SlotCellArray = NeighbourSlots[side];
         c.ScoreArray = multipliers ? DefaultByLength : ClassicByLength;
         c.Tokens = tokens;
         c.Chars = chars;
         c.Multipliers = mults;
-        c.NeighbourTokens = neighbourTokens;
-        c.ByToken = byToken;
+        c.SlotTokens = slotTokens;
         for (int x = 0; x < side; x++)
         {
             for (int y = 0; y < side; y++)
@@ -185,30 +193,17 @@ public sealed unsafe class BoardSolver
             }
         }
 
-        // Per cell: which tokens its neighbours show, and for each such token which neighbours show it.
-        // Only the entries in use are cleared, so the table needs no zeroing as a whole.
-        ulong[] masks = c.NeighbourArray;
+        // The token shown in each neighbour slot; empty slots and faces no word uses read a bit that
+        // is never set in a node.
+        byte[] slots = c.SlotCellArray;
         for (int cell = 0; cell < c.CellCount; cell++)
         {
-            uint around = 0;
-            ulong m = masks[cell];
-            while (m != 0)
+            ulong m = NeighbourMasks[side][cell];
+            for (int k = 0; k < Slots; k++)
             {
-                int n = BitOperations.TrailingZeroCount(m);
-                m &= m - 1;
-                around |= 1u << tokens[n];
-                byToken[(cell << 5) + tokens[n]] = 0;
+                int t = tokens[slots[(cell * Slots) + k]];
+                slotTokens[(cell * Slots) + k] = (byte)(k < BitOperations.PopCount(m) && t != NoToken ? t : NeverBit);
             }
-
-            m = masks[cell];
-            while (m != 0)
-            {
-                int n = BitOperations.TrailingZeroCount(m);
-                m &= m - 1;
-                byToken[(cell << 5) + tokens[n]] |= 1UL << n;
-            }
-
-            neighbourTokens[cell] = around & WordTrie.ChildBits;
         }
 
         return true;
@@ -229,6 +224,28 @@ public sealed unsafe class BoardSolver
         }
 
         return table;
+    }
+
+    private static byte[][] BuildNeighbourSlots()
+    {
+        var all = new byte[MaxSide + 1][];
+        for (int side = 1; side <= MaxSide; side++)
+        {
+            var slots = new byte[side * side * Slots];
+            for (int cell = 0; cell < side * side; cell++)
+            {
+                ulong m = NeighbourMasks[side][cell];
+                for (int k = 0; m != 0; k++)
+                {
+                    slots[(cell * Slots) + k] = (byte)BitOperations.TrailingZeroCount(m);
+                    m &= m - 1;
+                }
+            }
+
+            all[side] = slots;
+        }
+
+        return all;
     }
 
     private static ulong[][] BuildNeighbourMasks()
@@ -282,14 +299,8 @@ public sealed unsafe class BoardSolver
             }
         }
 
-        uint reachable = mask & c.NeighbourTokens[cell];
-        if (reachable == 0)
-        {
-            return;
-        }
-
+        ulong next = Candidates(ref c, cell, mask) & ~used;
         int first = (int)(entry >> 32);
-        ulong next = Candidates(ref c, cell, reachable) & ~used;
         while (next != 0)
         {
             int n = BitOperations.TrailingZeroCount(next);
@@ -303,15 +314,11 @@ public sealed unsafe class BoardSolver
     {
         ulong entry = c.Nodes[node];
         uint mask = (uint)entry;
-        int total = (int)mask < 0 && dice >= c.MinDice ? c.ScoreByLength[chars] + multipliers : 0;
-        uint reachable = mask & c.NeighbourTokens[cell];
-        if (reachable == 0)
-        {
-            return total;
-        }
-
+        // Without branches: all ones when a word ends here and is long enough, else zero.
+        int counts = ((int)mask >> 31) & ((c.MinDice - dice - 1) >> 31);
+        int total = (c.ScoreByLength[chars] + multipliers) & counts;
+        ulong next = Candidates(ref c, cell, mask) & ~used;
         int first = (int)(entry >> 32);
-        ulong next = Candidates(ref c, cell, reachable) & ~used;
         while (next != 0)
         {
             int n = BitOperations.TrailingZeroCount(next);
@@ -323,18 +330,23 @@ public sealed unsafe class BoardSolver
         return total;
     }
 
-    /// <summary>The neighbours of <paramref name="cell"/> that show one of the <paramref name="tokens"/>.</summary>
-    private static ulong Candidates(ref Context c, int cell, uint tokens)
+    /// <summary>
+    /// The neighbours of <paramref name="cell"/> whose token is a child in <paramref name="mask"/>,
+    /// found without branches: the search's costliest part is mispredicted branches, not arithmetic.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong Candidates(ref Context c, int cell, uint mask)
     {
-        ulong* row = c.ByToken + (cell << 5);
-        ulong cells = 0;
-        while (tokens != 0)
-        {
-            cells |= row[BitOperations.TrailingZeroCount(tokens)];
-            tokens &= tokens - 1;
-        }
-
-        return cells;
+        byte* t = c.SlotTokens + (cell << 3);
+        byte* n = c.SlotCells + (cell << 3);
+        return ((ulong)((mask >> t[0]) & 1) << n[0])
+            | ((ulong)((mask >> t[1]) & 1) << n[1])
+            | ((ulong)((mask >> t[2]) & 1) << n[2])
+            | ((ulong)((mask >> t[3]) & 1) << n[3])
+            | ((ulong)((mask >> t[4]) & 1) << n[4])
+            | ((ulong)((mask >> t[5]) & 1) << n[5])
+            | ((ulong)((mask >> t[6]) & 1) << n[6])
+            | ((ulong)((mask >> t[7]) & 1) << n[7]);
     }
 
     private static string MakeWord(byte* path, int dice, int chars)
@@ -369,15 +381,15 @@ public sealed unsafe class BoardSolver
         public sbyte* Tokens;
         public byte* Chars;
         public byte* Multipliers;
-        public uint* NeighbourTokens;
-        public ulong* ByToken;
+        public byte* SlotTokens;
+        public byte* SlotCells;
         public int* ScoreByLength;
         public int* Found;
         public byte* Path;
         public int CellCount;
         public int MinDice;
         public int Stamp;
-        public ulong[] NeighbourArray;
+        public byte[] SlotCellArray;
         public int[] ScoreArray;
         public BoardSolverResults? Results;
     }
