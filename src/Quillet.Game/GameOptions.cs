@@ -21,6 +21,7 @@ public sealed class GameOptions
         new("--screenshot", "FILE", "save the last frame as a PNG before quitting", (o, v) => o.Screenshot = v),
         new("--script", "FILE", "play scripted input from FILE (down/move/up/tap X Y, key NAME, text S, wait SECONDS, frames N, screenshot FILE, quit)", (o, v) => o.Script = v),
         new("--seed", "CODE", "play the first game on board CODE (one to eight digits)", (o, v) => o.Seed = SeedCode(v)),
+        new("--database-url", "URL", "play against the Quillet server at URL (http, https, ws or wss; default: the embedded store in the data folder)", (o, v) => o.DatabaseUrl = DatabaseAddress(v)),
         new("--headless", null, "run without a window (fixed 1/60 s frames, nothing drawn)", (o, _) => o.Headless = true),
     ];
 
@@ -38,6 +39,9 @@ public sealed class GameOptions
     public string? Script { get; set; }
 
     public bool Headless { get; set; }
+
+    /// <summary>The Quillet server to sign in to and store in; null keeps the setting (or the embedded store).</summary>
+    public string? DatabaseUrl { get; set; }
 
     /// <summary>The board of the first game; handed to the game's starter.</summary>
     public string? Seed
@@ -117,6 +121,20 @@ public sealed class GameOptions
         NewGameStarter.IsSeedCode(value)
             ? value
             : throw new GameOptionsException($"--seed needs a seed code of one to eight digits, not '{value}'");
+
+    private static string DatabaseAddress(string value)
+    {
+        try
+        {
+            // The cloud's own parser decides, so whatever passes here is an address the cloud accepts.
+            _ = Quillet.Cloud.ServerAddress.Parse(value);
+            return value.Trim();
+        }
+        catch (Quillet.Cloud.CloudException)
+        {
+            throw new GameOptionsException($"--database-url needs an http://, https://, ws:// or wss:// address with a host, not '{value}'");
+        }
+    }
 
     private static long PositiveInt(string value, string name) =>
         long.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out long n) && n > 0

@@ -1,6 +1,7 @@
 using Quillet.Core;
 using Quillet.Engine;
 using Quillet.Game;
+using Quillet.Online;
 
 // ---- options -------------------------------------------------------------------------------
 GameOptions options;
@@ -34,6 +35,12 @@ if (options.Script != null)
 if (options.DataDir != null)
 {
     DataPaths.Override = options.DataDir;
+}
+
+// The option wins over the environment's setting; the cloud reads this one place when it starts.
+if (options.DatabaseUrl != null)
+{
+    FirebaseManager.DatabaseUrl = options.DatabaseUrl;
 }
 
 LogFile? logFile = null;

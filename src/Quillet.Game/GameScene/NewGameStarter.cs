@@ -1,19 +1,38 @@
 using Quillet.Core;
 using Quillet.Engine;
 using Quillet.Engine.UI;
+using Quillet.Online;
 
 namespace Quillet.Game;
 
 /// <summary>
-/// Starts a solo game with the default rules: searches for a good board (or takes the seed code
-/// asked for on the command line, once), makes it the current game and opens the game scene.
+/// Starts a solo game with the default rules: signs the player in (a remembered account, else a
+/// guest), searches for a good board (or takes the seed code asked for on the command line, once),
+/// makes it the current game with the player filled in and opens the game scene. The sign-in is
+/// waited for only a short while; past that, or when it fails, the game starts offline.
 /// </summary>
 public sealed class NewGameStarter : Component
 {
+    /// <summary>Seconds the first game of a run waits for the sign-in before it starts offline.</summary>
+    public const float SignInTimeLimit = 3f;
+
     /// <summary>A seed code the first game of the run is to use instead of a searched board.</summary>
     public static string? requestedSeed;
 
+    // Once a sign-in has failed or run late in this run, later games start without waiting for one.
+    private static bool signInGaveUp;
+
+    private static bool signInPending;
+
+    // The starter to go on when the pending sign-in answers, and the game the last starter made.
+    private static NewGameStarter? waiter;
+    private static Challenge? lastStarted;
+
     public TextLabel? status;
+
+    private string? seed;
+    private bool waitingForSignIn;
+    private float signInWaited;
 
     /// <summary>The game this starter made, once made.</summary>
     public Challenge? Started { get; private set; }
@@ -23,25 +42,173 @@ public sealed class NewGameStarter : Component
         base.Start();
         MainThreadQueue.initMainThreadQueue(false);
         StateFixer.SafetyFix();
-        string? seed = requestedSeed;
-        requestedSeed = null;
-        if (seed != null)
+        waitingForSignIn = !GlobalGameState.loggedIn && !signInGaveUp;
+        if (waitingForSignIn && status != null)
         {
-            Log.InfoFormat("Starting a solo game on the requested board {0}.", seed);
-            Begin(seed);
+            status.Text = "Signing in…";
+        }
+
+        SignIn();
+
+        string? requested = requestedSeed;
+        requestedSeed = null;
+        if (requested != null)
+        {
+            Log.InfoFormat("Starting a solo game on the requested board {0}.", requested);
+            seed = requested;
+            TryBegin();
             return;
         }
 
-        BoardFactory.Instance.GetNewGoodBoardSeedAsync(this, (List<string> seeds) => Begin(seeds[0]));
+        BoardFactory.Instance.GetNewGoodBoardSeedAsync(this, (List<string> seeds) =>
+        {
+            seed = seeds[0];
+            TryBegin();
+        });
     }
 
-    private void Begin(string seed)
+    public override void Update()
     {
+        base.Update();
+        SyncManager.Instance.RunUpdate();
+        if (!waitingForSignIn || Started != null)
+        {
+            return;
+        }
+
+        signInWaited += Time.UnscaledDeltaTime;
+        if (signInWaited >= SignInTimeLimit)
+        {
+            waitingForSignIn = false;
+            signInGaveUp = true;
+            Log.WarningFormat("No answer from the sign-in after {0} s; the game starts offline.", SignInTimeLimit);
+            TryBegin();
+        }
+    }
+
+    /// <summary>
+    /// Puts the current player into a game as its creator and only participant, not yet played,
+    /// as the setup menu's start does.
+    /// </summary>
+    public static void FillPlayer(Challenge challenge)
+    {
+        ArgumentNullException.ThrowIfNull(challenge);
+        challenge.ResetChallengeToCurrentUser();
+        challenge.completed = false;
+    }
+
+    /// <summary>
+    /// A sign-in that lands while a game made offline is still being played: the game's one
+    /// participant becomes the signed-in player, keeping the score and words so far, so that the
+    /// results and the player records agree on who played. Returns whether the game changed.
+    /// </summary>
+    public static bool AdoptSignedInPlayer(Challenge challenge)
+    {
+        ArgumentNullException.ThrowIfNull(challenge);
+        string? oldID = challenge.fromID;
+        string? newID = GlobalGameState.userID;
+        if (challenge.completed || oldID == null || newID == null || oldID == newID
+            || challenge.players.Count != 1 || !challenge.players.ContainsKey(oldID))
+        {
+            return false;
+        }
+
+        int score = challenge.scores.TryGetValue(oldID, out int s) ? s : -1;
+        challenge.ResetChallengeToCurrentUser();
+        challenge.scores[newID] = score;
+        if (challenge.idToWordsAndScores.Remove(oldID, out var words))
+        {
+            challenge.idToWordsAndScores[newID] = words;
+        }
+
+        return true;
+    }
+
+    private void SignIn()
+    {
+        waiter = this;
+        if (signInPending)
+        {
+            // One sign-in at a time: a second would make a second connection and perhaps a second guest.
+            return;
+        }
+
+        signInPending = true;
+        try
+        {
+            SyncManager.Instance.Initialise(null, success => MainThreadQueue.executeInUpdate(() => OnSignedIn(success)), true);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Play never waits on the cloud: whatever went wrong, the game goes on offline.
+            Log.Error("Signing in could not start: " + e.Message);
+            signInPending = false;
+            signInGaveUp = true;
+            waitingForSignIn = false;
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        if (waiter == this)
+        {
+            waiter = null;
+        }
+
+        base.OnDestroy();
+    }
+
+    private static void OnSignedIn(bool success)
+    {
+        signInPending = false;
+        Log.Info("Authorisation attempt complete! " + (success ? "True" : "False"));
+        StateFixer.SafetyFix();
+        if (success)
+        {
+            Log.InfoFormat("Signed in as {0} ({1}).", GlobalGameState.userName, GlobalGameState.userID);
+        }
+        else
+        {
+            signInGaveUp = true;
+            Log.Warning("Signing in failed; playing offline.");
+        }
+
+        NewGameStarter? starter = waiter;
+        waiter = null;
+        if (starter is { Started: null })
+        {
+            starter.waitingForSignIn = false;
+            if (starter.seed == null && starter.status != null)
+            {
+                starter.status.Text = "Shuffling the dice…";
+            }
+
+            starter.TryBegin();
+            return;
+        }
+
+        Challenge? playing = lastStarted;
+        if (success && playing != null && GlobalGameState.currentChallenge == playing && AdoptSignedInPlayer(playing))
+        {
+            Log.InfoFormat("The game under way is now played as {0}.", GlobalGameState.userName);
+        }
+    }
+
+    private void TryBegin()
+    {
+        if (Started != null || seed == null || waitingForSignIn)
+        {
+            return;
+        }
+
         var challenge = new Challenge { seed = seed, gameType = Challenge.GameType.Solo };
+        FillPlayer(challenge);
         Started = challenge;
+        lastStarted = challenge;
         GlobalGameState.SetCurrentChallenge(challenge);
         GlobalGameState.deblurOnNextStart = true;
         Log.InfoFormat("New solo game on board {0}.", seed);
+        Log.InfoFormat("Playing as {0}.", GlobalGameState.userName);
         Host.Scenes.LoadScene(GameSceneBuilder.SceneName);
     }
 
