@@ -1,12 +1,14 @@
+using Quillet.Online;
+
 namespace Quillet.Game;
 
 /// <summary>
-/// The remote settings the histogram reads, at their built-in defaults ("TopPlacementPercentageThreshold"
-/// and "HistogramDividerText"); the one place to read them from the fetched settings instead.
+/// The remote settings the histogram reads ("TopPlacementPercentageThreshold" and "HistogramDividerText"):
+/// the fetched values once a fetch has run, the built-in defaults until then. Tests may swap either source.
 /// </summary>
 public static class HistogramSettings
 {
-    public static Func<int> TopPlacementPercentageThreshold { get; set; } = () => 90;
+    public static Func<int> TopPlacementPercentageThreshold { get; set; } = () => RemoteConfig.Instance.TopPlacementPercentageThreshold;
 
-    public static Func<string> HistogramDividerText { get; set; } = () => "~10%";
+    public static Func<string> HistogramDividerText { get; set; } = () => RemoteConfig.Instance.HistogramDividerText;
 }
