@@ -47,6 +47,10 @@ public sealed partial class CloudEndToEndTests : IDisposable
             Assert.True(stored.Exists, $"no guest folder for {id}; game log:\n{File.ReadAllText(log)}");
             Assert.Equal(name, stored.Child("user_name").Value);
 
+            // The game itself is played under that name, whether the sign-in answered before it began or during it.
+            string text = File.ReadAllText(log);
+            Assert.True(text.Contains($"Playing as {name}.", StringComparison.Ordinal) || text.Contains($"The game under way is now played as {name}.", StringComparison.Ordinal), text);
+
             // The device remembers its guest, so the next start signs in as the same player.
             string dataDir = Path.Combine(Path.GetDirectoryName(log)!, "data");
             using JsonDocument preferences = JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, "preferences.json")));
