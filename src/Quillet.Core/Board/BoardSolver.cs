@@ -14,14 +14,15 @@ public sealed unsafe class BoardSolver
     private const int MaxSide = 8;
     private const int MaxCells = MaxSide * MaxSide;
 
-    // A cell no word uses gets token 31: its bit is the "word ends here" bit, which is never a child.
-    private const int NoToken = 31;
+    // A cell no word uses gets token 30: a node's bit 30 is never set (tokens stop at 26, bit 31
+    // marks a word end), so no node has it as a child.
+    private const int NoToken = 30;
 
     // Every cell has up to eight neighbours, kept as eight slots in ascending cell order.
     private const int Slots = 8;
 
-    // A node's bit 30 is never set (tokens stop at 26, bit 31 marks a word end).
-    private const int NeverBit = 30;
+    private const int SumShift = 10;
+    private const int SumCharsMask = (1 << SumShift) - 1;
 
     private static readonly ulong[][] NeighbourMasks = BuildNeighbourMasks();
     private static readonly byte[][] NeighbourSlots = BuildNeighbourSlots();
@@ -70,12 +71,14 @@ public sealed unsafe class BoardSolver
         var results = new BoardSolverResults();
         useMultipliers = board.UsingMultipliers();
         Context c = default;
-        sbyte* tokens = stackalloc sbyte[MaxCells];
+        sbyte* tokens = stackalloc sbyte[MaxCells + 1];
         byte* chars = stackalloc byte[MaxCells];
         byte* multipliers = stackalloc byte[MaxCells];
         byte* slotTokens = stackalloc byte[MaxCells * Slots];
+        int* sums = stackalloc int[MaxCells];
+        uint* below = stackalloc uint[MaxCells];
         byte* path = stackalloc byte[MaxCells];
-        if (!Load(board, useMultipliers, ref c, tokens, chars, multipliers, slotTokens))
+        if (!Load(board, useMultipliers, ref c, tokens, chars, multipliers, sums, below, slotTokens))
         {
             return results;
         }
@@ -124,11 +127,13 @@ public sealed unsafe class BoardSolver
         ArgumentNullException.ThrowIfNull(board);
         useMultipliers = board.UsingMultipliers();
         Context c = default;
-        sbyte* tokens = stackalloc sbyte[MaxCells];
+        sbyte* tokens = stackalloc sbyte[MaxCells + 1];
         byte* chars = stackalloc byte[MaxCells];
         byte* multipliers = stackalloc byte[MaxCells];
         byte* slotTokens = stackalloc byte[MaxCells * Slots];
-        if (!Load(board, useMultipliers, ref c, tokens, chars, multipliers, slotTokens))
+        int* sums = stackalloc int[MaxCells];
+        uint* below = stackalloc uint[MaxCells];
+        if (!Load(board, useMultipliers, ref c, tokens, chars, multipliers, sums, below, slotTokens))
         {
             return 0;
         }
@@ -148,7 +153,7 @@ public sealed unsafe class BoardSolver
                 int child = ChildOf(root, tokens[cell]);
                 if (child >= 0)
                 {
-                    total += ScoreSearch(ref c, cell, child, 1UL << cell, 1, chars[cell], multipliers[cell]);
+                    total += ScoreSearch(ref c, cell, child, 1UL << cell, c.Sums[cell]);
                 }
             }
         }
@@ -163,7 +168,7 @@ public sealed unsafe class BoardSolver
         return (mask & bit) == 0 ? -1 : (int)(entry >> 32) + BitOperations.PopCount(mask & (bit - 1));
     }
 
-    private static bool Load(IBoard board, bool multipliers, ref Context c, sbyte* tokens, byte* chars, byte* mults, byte* slotTokens)
+    private static bool Load(IBoard board, bool multipliers, ref Context c, sbyte* tokens, byte* chars, byte* mults, int* sums, uint* below, byte* slotTokens)
     {
         int side = board.GetSideCount();
         if (side < 1 || side > MaxSide)
@@ -179,6 +184,8 @@ public sealed unsafe class BoardSolver
         c.Chars = chars;
         c.Multipliers = mults;
         c.SlotTokens = slotTokens;
+        c.Sums = sums;
+        c.Below = below;
         for (int x = 0; x < side; x++)
         {
             for (int y = 0; y < side; y++)
@@ -190,20 +197,18 @@ public sealed unsafe class BoardSolver
                 tokens[cell] = (sbyte)(token < 0 ? NoToken : token);
                 chars[cell] = (byte)Math.Min(face.Length, 8);
                 mults[cell] = (byte)(multipliers && letter != null ? Math.Clamp(letter.GetMultiplier(), 0, 255) : 0);
+                sums[cell] = chars[cell] | (mults[cell] << SumShift);
+                below[cell] = (1u << tokens[cell]) - 1;
             }
         }
 
-        // The token shown in each neighbour slot; empty slots and faces no word uses read a bit that
-        // is never set in a node.
+        // The token shown in each neighbour slot; an empty slot names the cell past the last, which
+        // shows no token.
+        tokens[MaxCells] = NoToken;
         byte[] slots = c.SlotCellArray;
-        for (int cell = 0; cell < c.CellCount; cell++)
+        for (int i = 0; i < c.CellCount * Slots; i++)
         {
-            ulong m = NeighbourMasks[side][cell];
-            for (int k = 0; k < Slots; k++)
-            {
-                int t = tokens[slots[(cell * Slots) + k]];
-                slotTokens[(cell * Slots) + k] = (byte)(k < BitOperations.PopCount(m) && t != NoToken ? t : NeverBit);
-            }
+            slotTokens[i] = (byte)tokens[slots[i]];
         }
 
         return true;
@@ -232,6 +237,7 @@ public sealed unsafe class BoardSolver
         for (int side = 1; side <= MaxSide; side++)
         {
             var slots = new byte[side * side * Slots];
+            Array.Fill(slots, (byte)MaxCells);
             for (int cell = 0; cell < side * side; cell++)
             {
                 ulong m = NeighbourMasks[side][cell];
@@ -310,29 +316,54 @@ public sealed unsafe class BoardSolver
         }
     }
 
-    private static int ScoreSearch(ref Context c, int cell, int node, ulong used, int dice, int chars, int multipliers)
+    // "sums" carries the path's characters in its low 10 bits and its multipliers above them, so
+    // one argument and one add per step carry both; the dice count is the used cells' count.
+    private static int ScoreSearch(ref Context c, int cell, int node, ulong used, int sums)
     {
         ulong entry = c.Nodes[node];
         uint mask = (uint)entry;
+
         // Without branches: all ones when a word ends here and is long enough, else zero.
-        int counts = ((int)mask >> 31) & ((c.MinDice - dice - 1) >> 31);
-        int total = (c.ScoreByLength[chars] + multipliers) & counts;
+        int counts = ((int)mask >> 31) & ((c.MinDice - BitOperations.PopCount(used) - 1) >> 31);
+        int total = (c.ScoreByLength[sums & SumCharsMask] + (sums >> SumShift)) & counts;
         ulong next = Candidates(ref c, cell, mask) & ~used;
+        return next == 0 ? total : total + ScoreChildren(ref c, entry, used, sums, next);
+    }
+
+    /// <summary>
+    /// Adds up the subtrees of the cells in <paramref name="next"/> below the node <paramref name="entry"/>.
+    /// Each child is scored here, and only a child that can go on costs a call: most cannot.
+    /// </summary>
+    private static int ScoreChildren(ref Context c, ulong entry, ulong used, int sums, ulong next)
+    {
+        uint mask = (uint)entry;
         int first = (int)(entry >> 32);
-        while (next != 0)
+        int total = 0;
+        int enough = (c.MinDice - BitOperations.PopCount(used) - 2) >> 31;
+        do
         {
             int n = BitOperations.TrailingZeroCount(next);
             next &= next - 1;
-            uint bit = 1u << c.Tokens[n];
-            total += ScoreSearch(ref c, n, first + BitOperations.PopCount(mask & (bit - 1)), used | (1UL << n), dice + 1, chars + c.Chars[n], multipliers + c.Multipliers[n]);
+            ulong childEntry = c.Nodes[first + BitOperations.PopCount(mask & c.Below[n])];
+            uint childMask = (uint)childEntry;
+            ulong childUsed = used | (1UL << n);
+            int childSums = sums + c.Sums[n];
+            total += (c.ScoreByLength[childSums & SumCharsMask] + (childSums >> SumShift)) & ((int)childMask >> 31) & enough;
+            ulong childNext = Candidates(ref c, n, childMask) & ~childUsed;
+            if (childNext != 0)
+            {
+                total += ScoreChildren(ref c, childEntry, childUsed, childSums, childNext);
+            }
         }
+        while (next != 0);
 
         return total;
     }
 
     /// <summary>
     /// The neighbours of <paramref name="cell"/> whose token is a child in <paramref name="mask"/>,
-    /// found without branches: the search's costliest part is mispredicted branches, not arithmetic.
+    /// found without branches and with a short chain of dependent steps: the search waits on each
+    /// node before it can go on, so latency, not arithmetic, is what it costs.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ulong Candidates(ref Context c, int cell, uint mask)
@@ -383,6 +414,8 @@ public sealed unsafe class BoardSolver
         public byte* Multipliers;
         public byte* SlotTokens;
         public byte* SlotCells;
+        public int* Sums;
+        public uint* Below;
         public int* ScoreByLength;
         public int* Found;
         public byte* Path;
