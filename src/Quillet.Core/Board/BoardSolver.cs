@@ -21,6 +21,8 @@ public sealed unsafe class BoardSolver
     // Every cell has up to eight neighbours, kept as eight slots in ascending cell order.
     private const int Slots = 8;
 
+    // A path's characters (low 10 bits) and multipliers (above) travel as one sum, so one add per
+    // step carries both.
     private const int SumShift = 10;
     private const int SumCharsMask = (1 << SumShift) - 1;
 
@@ -32,6 +34,7 @@ public sealed unsafe class BoardSolver
     private readonly WordTrie trie;
     private readonly ThreadLocal<int[]> foundMarks;
     private readonly ThreadLocal<StrongBox<int>> solveCounter;
+    private readonly ThreadLocal<Levels> levels = new(() => new Levels());
 
     /// <summary>Whether the last solve on this solver scored multipliers (taken from the board).</summary>
     public bool useMultipliers;
@@ -148,16 +151,87 @@ public sealed unsafe class BoardSolver
             c.Nodes = nodes;
             c.ScoreByLength = scores;
             ulong root = nodes[0];
+            ulong starts = 0;
             for (int cell = 0; cell < c.CellCount; cell++)
             {
-                int child = ChildOf(root, tokens[cell]);
-                if (child >= 0)
-                {
-                    total += ScoreSearch(ref c, cell, child, 1UL << cell, c.Sums[cell]);
-                }
+                starts |= (ulong)(((uint)root >> tokens[cell]) & 1) << cell;
+            }
+
+            if (starts != 0)
+            {
+                total = ScoreLevels(ref c, root, starts, levels.Value!);
             }
         }
 
+        return total;
+    }
+
+    /// <summary>
+    /// Adds up every path's score a level at a time: the nodes of one level are independent of
+    /// each other, so the processor overlaps their memory reads instead of waiting on each in turn
+    /// as a depth-first walk must. A sum does not depend on the order its terms are met in.
+    /// </summary>
+    private static int ScoreLevels(ref Context c, ulong root, ulong starts, Levels levels)
+    {
+        Pending[] current = levels.Current;
+        Pending[] following = levels.Following;
+        current[0] = new Pending { Entry = root, Next = starts };
+        int count = 1;
+        int pairs = BitOperations.PopCount(starts);
+        int total = 0;
+        for (int dice = 1; count > 0; dice++)
+        {
+            // Each (node, next cell) pair adds at most one node to the next level.
+            if (following.Length < pairs)
+            {
+                following = new Pending[Math.Max(pairs, following.Length * 2)];
+            }
+
+            int enough = (c.MinDice - dice - 1) >> 31;
+            int added = 0;
+            int addedPairs = 0;
+            fixed (Pending* from = current)
+            fixed (Pending* to = following)
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    ulong entry = from[i].Entry;
+                    ulong used = from[i].Used;
+                    ulong next = from[i].Next;
+                    int sums = from[i].Sums;
+                    uint mask = (uint)entry;
+                    int first = (int)(entry >> 32);
+                    do
+                    {
+                        int n = BitOperations.TrailingZeroCount(next);
+                        next &= next - 1;
+                        ulong childEntry = c.Nodes[first + BitOperations.PopCount(mask & c.Below[n])];
+                        uint childMask = (uint)childEntry;
+                        ulong childUsed = used | (1UL << n);
+                        int childSums = sums + c.Sums[n];
+                        total += (c.ScoreByLength[childSums & SumCharsMask] + (childSums >> SumShift)) & ((int)childMask >> 31) & enough;
+                        ulong childNext = Candidates(ref c, n, childMask) & ~childUsed;
+
+                        // Written always, kept only when it can go on: no branch to mispredict.
+                        Pending* slot = to + added;
+                        slot->Entry = childEntry;
+                        slot->Used = childUsed;
+                        slot->Next = childNext;
+                        slot->Sums = childSums;
+                        added += childNext != 0 ? 1 : 0;
+                        addedPairs += BitOperations.PopCount(childNext);
+                    }
+                    while (next != 0);
+                }
+            }
+
+            (current, following) = (following, current);
+            count = added;
+            pairs = addedPairs;
+        }
+
+        levels.Current = current;
+        levels.Following = following;
         return total;
     }
 
@@ -316,50 +390,6 @@ public sealed unsafe class BoardSolver
         }
     }
 
-    // "sums" carries the path's characters in its low 10 bits and its multipliers above them, so
-    // one argument and one add per step carry both; the dice count is the used cells' count.
-    private static int ScoreSearch(ref Context c, int cell, int node, ulong used, int sums)
-    {
-        ulong entry = c.Nodes[node];
-        uint mask = (uint)entry;
-
-        // Without branches: all ones when a word ends here and is long enough, else zero.
-        int counts = ((int)mask >> 31) & ((c.MinDice - BitOperations.PopCount(used) - 1) >> 31);
-        int total = (c.ScoreByLength[sums & SumCharsMask] + (sums >> SumShift)) & counts;
-        ulong next = Candidates(ref c, cell, mask) & ~used;
-        return next == 0 ? total : total + ScoreChildren(ref c, entry, used, sums, next);
-    }
-
-    /// <summary>
-    /// Adds up the subtrees of the cells in <paramref name="next"/> below the node <paramref name="entry"/>.
-    /// Each child is scored here, and only a child that can go on costs a call: most cannot.
-    /// </summary>
-    private static int ScoreChildren(ref Context c, ulong entry, ulong used, int sums, ulong next)
-    {
-        uint mask = (uint)entry;
-        int first = (int)(entry >> 32);
-        int total = 0;
-        int enough = (c.MinDice - BitOperations.PopCount(used) - 2) >> 31;
-        do
-        {
-            int n = BitOperations.TrailingZeroCount(next);
-            next &= next - 1;
-            ulong childEntry = c.Nodes[first + BitOperations.PopCount(mask & c.Below[n])];
-            uint childMask = (uint)childEntry;
-            ulong childUsed = used | (1UL << n);
-            int childSums = sums + c.Sums[n];
-            total += (c.ScoreByLength[childSums & SumCharsMask] + (childSums >> SumShift)) & ((int)childMask >> 31) & enough;
-            ulong childNext = Candidates(ref c, n, childMask) & ~childUsed;
-            if (childNext != 0)
-            {
-                total += ScoreChildren(ref c, childEntry, childUsed, childSums, childNext);
-            }
-        }
-        while (next != 0);
-
-        return total;
-    }
-
     /// <summary>
     /// The neighbours of <paramref name="cell"/> whose token is a child in <paramref name="mask"/>,
     /// found without branches and with a short chain of dependent steps: the search waits on each
@@ -403,6 +433,22 @@ public sealed unsafe class BoardSolver
         }
 
         return new string(text[..k]);
+    }
+
+    /// <summary>A node of the level walk with the path that reached it and the cells it may go on to.</summary>
+    private struct Pending
+    {
+        public ulong Entry;
+        public ulong Used;
+        public ulong Next;
+        public int Sums;
+    }
+
+    /// <summary>One thread's level buffers, kept between solves.</summary>
+    private sealed class Levels
+    {
+        public Pending[] Current = new Pending[256];
+        public Pending[] Following = new Pending[256];
     }
 
     /// <summary>One board's search state; lives on the stack of the call that solves it.</summary>
