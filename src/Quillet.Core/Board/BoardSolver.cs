@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Quillet.Core;
 
@@ -28,6 +30,7 @@ public sealed unsafe class BoardSolver
 
     private static readonly ulong[][] NeighbourMasks = BuildNeighbourMasks();
     private static readonly byte[][] NeighbourSlots = BuildNeighbourSlots();
+    private static readonly ulong[][] SlotCellMasks = BuildSlotCellMasks();
     private static readonly int[] DefaultByLength = ScoreTable(WordChecker.DefaultScoreForLength);
     private static readonly int[] ClassicByLength = ScoreTable(WordChecker.ClassicScoreForLength);
 
@@ -102,8 +105,10 @@ public sealed unsafe class BoardSolver
         fixed (int* found = marks)
         fixed (int* scores = c.ScoreArray)
         fixed (byte* slotCells = c.SlotCellArray)
+        fixed (ulong* slotCellMasks = c.SlotCellMaskArray)
         {
             c.SlotCells = slotCells;
+            c.SlotCellMasks = slotCellMasks;
             c.Nodes = nodes;
             c.Found = found;
             c.ScoreByLength = scores;
@@ -146,8 +151,10 @@ public sealed unsafe class BoardSolver
         fixed (ulong* nodes = trie.Shared)
         fixed (int* scores = c.ScoreArray)
         fixed (byte* slotCells = c.SlotCellArray)
+        fixed (ulong* slotCellMasks = c.SlotCellMaskArray)
         {
             c.SlotCells = slotCells;
+            c.SlotCellMasks = slotCellMasks;
             c.Nodes = nodes;
             c.ScoreByLength = scores;
             ulong root = nodes[0];
@@ -210,7 +217,7 @@ public sealed unsafe class BoardSolver
                         ulong childUsed = used | (1UL << n);
                         int childSums = sums + c.Sums[n];
                         total += (c.ScoreByLength[childSums & SumCharsMask] + (childSums >> SumShift)) & ((int)childMask >> 31) & enough;
-                        ulong childNext = Candidates(ref c, n, childMask) & ~childUsed;
+                        ulong childNext = WideCandidates(ref c, n, childMask) & ~childUsed;
 
                         // Written always, kept only when it can go on: no branch to mispredict.
                         Pending* slot = to + added;
@@ -253,6 +260,7 @@ public sealed unsafe class BoardSolver
         ILetter[,] grid = board.GetGrid();
         c.CellCount = side * side;
         c.SlotCellArray = NeighbourSlots[side];
+        c.SlotCellMaskArray = SlotCellMasks[side];
         c.ScoreArray = multipliers ? DefaultByLength : ClassicByLength;
         c.Tokens = tokens;
         c.Chars = chars;
@@ -328,6 +336,42 @@ public sealed unsafe class BoardSolver
         return all;
     }
 
+    /// <summary>Per cell, the cells of each combination of its slots 0–3 (16 entries) then of slots 4–7.</summary>
+    private static ulong[][] BuildSlotCellMasks()
+    {
+        var all = new ulong[MaxSide + 1][];
+        for (int side = 1; side <= MaxSide; side++)
+        {
+            int cells = side * side;
+            var table = new ulong[cells * 32];
+            for (int cell = 0; cell < cells; cell++)
+            {
+                int count = BitOperations.PopCount(NeighbourMasks[side][cell]);
+                for (int half = 0; half < 2; half++)
+                {
+                    for (int bits = 0; bits < 16; bits++)
+                    {
+                        ulong m = 0;
+                        for (int k = 0; k < 4; k++)
+                        {
+                            int slot = (half * 4) + k;
+                            if ((bits & (1 << k)) != 0 && slot < count)
+                            {
+                                m |= 1UL << NeighbourSlots[side][(cell * Slots) + slot];
+                            }
+                        }
+
+                        table[(cell * 32) + (half * 16) + bits] = m;
+                    }
+                }
+            }
+
+            all[side] = table;
+        }
+
+        return all;
+    }
+
     private static ulong[][] BuildNeighbourMasks()
     {
         var all = new ulong[MaxSide + 1][];
@@ -388,6 +432,25 @@ public sealed unsafe class BoardSolver
             uint bit = 1u << c.Tokens[n];
             Search(ref c, n, first + BitOperations.PopCount(mask & (bit - 1)), used | (1UL << n), dice + 1, chars + c.Chars[n], multipliers + c.Multipliers[n]);
         }
+    }
+
+    /// <summary>As <see cref="Candidates"/>, in fewer instructions but a longer chain of dependent steps.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong WideCandidates(ref Context c, int cell, uint mask)
+    {
+        if (Avx2.IsSupported)
+        {
+            // The level walk is bound by work rather than waiting, so fewer instructions win here:
+            // bit k of "slots" is set when slot k's token is a child, and two table reads turn
+            // slot bits into cell bits.
+            Vector256<uint> tokens = Avx2.ConvertToVector256Int32(c.SlotTokens + (cell << 3)).AsUInt32();
+            Vector256<uint> hits = Avx2.ShiftLeftLogical(Avx2.ShiftRightLogicalVariable(Vector256.Create(mask), tokens), 31);
+            int slots = Avx.MoveMask(hits.AsSingle());
+            ulong* cells = c.SlotCellMasks + (cell << 5);
+            return cells[slots & 15] | cells[16 + (slots >> 4)];
+        }
+
+        return Candidates(ref c, cell, mask);
     }
 
     /// <summary>
@@ -460,6 +523,7 @@ public sealed unsafe class BoardSolver
         public byte* Multipliers;
         public byte* SlotTokens;
         public byte* SlotCells;
+        public ulong* SlotCellMasks;
         public int* Sums;
         public uint* Below;
         public int* ScoreByLength;
@@ -469,6 +533,7 @@ public sealed unsafe class BoardSolver
         public int MinDice;
         public int Stamp;
         public byte[] SlotCellArray;
+        public ulong[] SlotCellMaskArray;
         public int[] ScoreArray;
         public BoardSolverResults? Results;
     }
