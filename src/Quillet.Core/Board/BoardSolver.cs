@@ -197,6 +197,14 @@ public sealed unsafe class BoardSolver
             int enough = (c.MinDice - dice - 1) >> 31;
             int added = 0;
             int addedPairs = 0;
+
+            // Locals, not fields: the stores below could otherwise alias them and force reloads.
+            ulong* nodes = c.Nodes;
+            uint* below = c.Below;
+            int* cellSums = c.Sums;
+            int* scoreByLength = c.ScoreByLength;
+            byte* slotTokens = c.SlotTokens;
+            ulong* slotCellMasks = c.SlotCellMasks;
             fixed (Pending* from = current)
             fixed (Pending* to = following)
             {
@@ -212,12 +220,12 @@ public sealed unsafe class BoardSolver
                     {
                         int n = BitOperations.TrailingZeroCount(next);
                         next &= next - 1;
-                        ulong childEntry = c.Nodes[first + BitOperations.PopCount(mask & c.Below[n])];
+                        ulong childEntry = nodes[first + BitOperations.PopCount(mask & below[n])];
                         uint childMask = (uint)childEntry;
                         ulong childUsed = used | (1UL << n);
-                        int childSums = sums + c.Sums[n];
-                        total += (c.ScoreByLength[childSums & SumCharsMask] + (childSums >> SumShift)) & ((int)childMask >> 31) & enough;
-                        ulong childNext = WideCandidates(ref c, n, childMask) & ~childUsed;
+                        int childSums = sums + cellSums[n];
+                        total += (scoreByLength[childSums & SumCharsMask] + (childSums >> SumShift)) & ((int)childMask >> 31) & enough;
+                        ulong childNext = WideCandidates(slotTokens, slotCellMasks, n, childMask, ref c) & ~childUsed;
 
                         // Written always, kept only when it can go on: no branch to mispredict.
                         Pending* slot = to + added;
@@ -436,17 +444,17 @@ public sealed unsafe class BoardSolver
 
     /// <summary>As <see cref="Candidates"/>, in fewer instructions but a longer chain of dependent steps.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static ulong WideCandidates(ref Context c, int cell, uint mask)
+    private static ulong WideCandidates(byte* slotTokens, ulong* slotCellMasks, int cell, uint mask, ref Context c)
     {
         if (Avx2.IsSupported)
         {
             // The level walk is bound by work rather than waiting, so fewer instructions win here:
             // bit k of "slots" is set when slot k's token is a child, and two table reads turn
             // slot bits into cell bits.
-            Vector256<uint> tokens = Avx2.ConvertToVector256Int32(c.SlotTokens + (cell << 3)).AsUInt32();
+            Vector256<uint> tokens = Avx2.ConvertToVector256Int32(slotTokens + (cell << 3)).AsUInt32();
             Vector256<uint> hits = Avx2.ShiftLeftLogical(Avx2.ShiftRightLogicalVariable(Vector256.Create(mask), tokens), 31);
             int slots = Avx.MoveMask(hits.AsSingle());
-            ulong* cells = c.SlotCellMasks + (cell << 5);
+            ulong* cells = slotCellMasks + (cell << 5);
             return cells[slots & 15] | cells[16 + (slots >> 4)];
         }
 
