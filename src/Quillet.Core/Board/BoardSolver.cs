@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Quillet.Core;
 
@@ -14,23 +16,28 @@ public sealed unsafe class BoardSolver
     private const int MaxSide = 8;
     private const int MaxCells = MaxSide * MaxSide;
 
-    // A cell no word uses gets token 31: its bit is the "word ends here" bit, which is never a child.
-    private const int NoToken = 31;
+    // A cell no word uses gets token 30: a node's bit 30 is never set (tokens stop at 26, bit 31
+    // marks a word end), so no node has it as a child.
+    private const int NoToken = 30;
 
     // Every cell has up to eight neighbours, kept as eight slots in ascending cell order.
     private const int Slots = 8;
 
-    // A node's bit 30 is never set (tokens stop at 26, bit 31 marks a word end).
-    private const int NeverBit = 30;
+    // A path's characters (low 10 bits) and multipliers (above) travel as one sum, so one add per
+    // step carries both.
+    private const int SumShift = 10;
+    private const int SumCharsMask = (1 << SumShift) - 1;
 
     private static readonly ulong[][] NeighbourMasks = BuildNeighbourMasks();
     private static readonly byte[][] NeighbourSlots = BuildNeighbourSlots();
+    private static readonly ulong[][] SlotCellMasks = BuildSlotCellMasks();
     private static readonly int[] DefaultByLength = ScoreTable(WordChecker.DefaultScoreForLength);
     private static readonly int[] ClassicByLength = ScoreTable(WordChecker.ClassicScoreForLength);
 
     private readonly WordTrie trie;
     private readonly ThreadLocal<int[]> foundMarks;
     private readonly ThreadLocal<StrongBox<int>> solveCounter;
+    private readonly ThreadLocal<Levels> levels = new(() => new Levels());
 
     /// <summary>Whether the last solve on this solver scored multipliers (taken from the board).</summary>
     public bool useMultipliers;
@@ -70,12 +77,14 @@ public sealed unsafe class BoardSolver
         var results = new BoardSolverResults();
         useMultipliers = board.UsingMultipliers();
         Context c = default;
-        sbyte* tokens = stackalloc sbyte[MaxCells];
+        sbyte* tokens = stackalloc sbyte[MaxCells + 1];
         byte* chars = stackalloc byte[MaxCells];
         byte* multipliers = stackalloc byte[MaxCells];
         byte* slotTokens = stackalloc byte[MaxCells * Slots];
+        int* sums = stackalloc int[MaxCells];
+        uint* below = stackalloc uint[MaxCells];
         byte* path = stackalloc byte[MaxCells];
-        if (!Load(board, useMultipliers, ref c, tokens, chars, multipliers, slotTokens))
+        if (!Load(board, useMultipliers, ref c, tokens, chars, multipliers, sums, below, slotTokens))
         {
             return results;
         }
@@ -96,8 +105,10 @@ public sealed unsafe class BoardSolver
         fixed (int* found = marks)
         fixed (int* scores = c.ScoreArray)
         fixed (byte* slotCells = c.SlotCellArray)
+        fixed (ulong* slotCellMasks = c.SlotCellMaskArray)
         {
             c.SlotCells = slotCells;
+            c.SlotCellMasks = slotCellMasks;
             c.Nodes = nodes;
             c.Found = found;
             c.ScoreByLength = scores;
@@ -124,11 +135,13 @@ public sealed unsafe class BoardSolver
         ArgumentNullException.ThrowIfNull(board);
         useMultipliers = board.UsingMultipliers();
         Context c = default;
-        sbyte* tokens = stackalloc sbyte[MaxCells];
+        sbyte* tokens = stackalloc sbyte[MaxCells + 1];
         byte* chars = stackalloc byte[MaxCells];
         byte* multipliers = stackalloc byte[MaxCells];
         byte* slotTokens = stackalloc byte[MaxCells * Slots];
-        if (!Load(board, useMultipliers, ref c, tokens, chars, multipliers, slotTokens))
+        int* sums = stackalloc int[MaxCells];
+        uint* below = stackalloc uint[MaxCells];
+        if (!Load(board, useMultipliers, ref c, tokens, chars, multipliers, sums, below, slotTokens))
         {
             return 0;
         }
@@ -138,21 +151,102 @@ public sealed unsafe class BoardSolver
         fixed (ulong* nodes = trie.Shared)
         fixed (int* scores = c.ScoreArray)
         fixed (byte* slotCells = c.SlotCellArray)
+        fixed (ulong* slotCellMasks = c.SlotCellMaskArray)
         {
             c.SlotCells = slotCells;
+            c.SlotCellMasks = slotCellMasks;
             c.Nodes = nodes;
             c.ScoreByLength = scores;
             ulong root = nodes[0];
+            ulong starts = 0;
             for (int cell = 0; cell < c.CellCount; cell++)
             {
-                int child = ChildOf(root, tokens[cell]);
-                if (child >= 0)
-                {
-                    total += ScoreSearch(ref c, cell, child, 1UL << cell, 1, chars[cell], multipliers[cell]);
-                }
+                starts |= (ulong)(((uint)root >> tokens[cell]) & 1) << cell;
+            }
+
+            if (starts != 0)
+            {
+                total = ScoreLevels(ref c, root, starts, levels.Value!);
             }
         }
 
+        return total;
+    }
+
+    /// <summary>
+    /// Adds up every path's score a level at a time: the nodes of one level are independent of
+    /// each other, so the processor overlaps their memory reads instead of waiting on each in turn
+    /// as a depth-first walk must. A sum does not depend on the order its terms are met in.
+    /// </summary>
+    private static int ScoreLevels(ref Context c, ulong root, ulong starts, Levels levels)
+    {
+        Pending[] current = levels.Current;
+        Pending[] following = levels.Following;
+        current[0] = new Pending { Entry = root, Next = starts };
+        int count = 1;
+        int pairs = BitOperations.PopCount(starts);
+        int total = 0;
+        for (int dice = 1; count > 0; dice++)
+        {
+            // Each (node, next cell) pair adds at most one node to the next level.
+            if (following.Length < pairs)
+            {
+                following = new Pending[Math.Max(pairs, following.Length * 2)];
+            }
+
+            int enough = (c.MinDice - dice - 1) >> 31;
+            int added = 0;
+            int addedPairs = 0;
+
+            // Locals, not fields: the stores below could otherwise alias them and force reloads.
+            ulong* nodes = c.Nodes;
+            uint* below = c.Below;
+            int* cellSums = c.Sums;
+            int* scoreByLength = c.ScoreByLength;
+            byte* slotTokens = c.SlotTokens;
+            ulong* slotCellMasks = c.SlotCellMasks;
+            fixed (Pending* from = current)
+            fixed (Pending* to = following)
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    ulong entry = from[i].Entry;
+                    ulong used = from[i].Used;
+                    ulong next = from[i].Next;
+                    int sums = from[i].Sums;
+                    uint mask = (uint)entry;
+                    int first = (int)(entry >> 32);
+                    do
+                    {
+                        int n = BitOperations.TrailingZeroCount(next);
+                        next &= next - 1;
+                        ulong childEntry = nodes[first + BitOperations.PopCount(mask & below[n])];
+                        uint childMask = (uint)childEntry;
+                        ulong childUsed = used | (1UL << n);
+                        int childSums = sums + cellSums[n];
+                        total += (scoreByLength[childSums & SumCharsMask] + (childSums >> SumShift)) & ((int)childMask >> 31) & enough;
+                        ulong childNext = WideCandidates(slotTokens, slotCellMasks, n, childMask, ref c) & ~childUsed;
+
+                        // Written always, kept only when it can go on: no branch to mispredict.
+                        Pending* slot = to + added;
+                        slot->Entry = childEntry;
+                        slot->Used = childUsed;
+                        slot->Next = childNext;
+                        slot->Sums = childSums;
+                        added += childNext != 0 ? 1 : 0;
+                        addedPairs += BitOperations.PopCount(childNext);
+                    }
+                    while (next != 0);
+                }
+            }
+
+            (current, following) = (following, current);
+            count = added;
+            pairs = addedPairs;
+        }
+
+        levels.Current = current;
+        levels.Following = following;
         return total;
     }
 
@@ -163,7 +257,7 @@ public sealed unsafe class BoardSolver
         return (mask & bit) == 0 ? -1 : (int)(entry >> 32) + BitOperations.PopCount(mask & (bit - 1));
     }
 
-    private static bool Load(IBoard board, bool multipliers, ref Context c, sbyte* tokens, byte* chars, byte* mults, byte* slotTokens)
+    private static bool Load(IBoard board, bool multipliers, ref Context c, sbyte* tokens, byte* chars, byte* mults, int* sums, uint* below, byte* slotTokens)
     {
         int side = board.GetSideCount();
         if (side < 1 || side > MaxSide)
@@ -174,11 +268,14 @@ public sealed unsafe class BoardSolver
         ILetter[,] grid = board.GetGrid();
         c.CellCount = side * side;
         c.SlotCellArray = NeighbourSlots[side];
+        c.SlotCellMaskArray = SlotCellMasks[side];
         c.ScoreArray = multipliers ? DefaultByLength : ClassicByLength;
         c.Tokens = tokens;
         c.Chars = chars;
         c.Multipliers = mults;
         c.SlotTokens = slotTokens;
+        c.Sums = sums;
+        c.Below = below;
         for (int x = 0; x < side; x++)
         {
             for (int y = 0; y < side; y++)
@@ -190,20 +287,18 @@ public sealed unsafe class BoardSolver
                 tokens[cell] = (sbyte)(token < 0 ? NoToken : token);
                 chars[cell] = (byte)Math.Min(face.Length, 8);
                 mults[cell] = (byte)(multipliers && letter != null ? Math.Clamp(letter.GetMultiplier(), 0, 255) : 0);
+                sums[cell] = chars[cell] | (mults[cell] << SumShift);
+                below[cell] = (1u << tokens[cell]) - 1;
             }
         }
 
-        // The token shown in each neighbour slot; empty slots and faces no word uses read a bit that
-        // is never set in a node.
+        // The token shown in each neighbour slot; an empty slot names the cell past the last, which
+        // shows no token.
+        tokens[MaxCells] = NoToken;
         byte[] slots = c.SlotCellArray;
-        for (int cell = 0; cell < c.CellCount; cell++)
+        for (int i = 0; i < c.CellCount * Slots; i++)
         {
-            ulong m = NeighbourMasks[side][cell];
-            for (int k = 0; k < Slots; k++)
-            {
-                int t = tokens[slots[(cell * Slots) + k]];
-                slotTokens[(cell * Slots) + k] = (byte)(k < BitOperations.PopCount(m) && t != NoToken ? t : NeverBit);
-            }
+            slotTokens[i] = (byte)tokens[slots[i]];
         }
 
         return true;
@@ -232,6 +327,7 @@ public sealed unsafe class BoardSolver
         for (int side = 1; side <= MaxSide; side++)
         {
             var slots = new byte[side * side * Slots];
+            Array.Fill(slots, (byte)MaxCells);
             for (int cell = 0; cell < side * side; cell++)
             {
                 ulong m = NeighbourMasks[side][cell];
@@ -243,6 +339,42 @@ public sealed unsafe class BoardSolver
             }
 
             all[side] = slots;
+        }
+
+        return all;
+    }
+
+    /// <summary>Per cell, the cells of each combination of its slots 0–3 (16 entries) then of slots 4–7.</summary>
+    private static ulong[][] BuildSlotCellMasks()
+    {
+        var all = new ulong[MaxSide + 1][];
+        for (int side = 1; side <= MaxSide; side++)
+        {
+            int cells = side * side;
+            var table = new ulong[cells * 32];
+            for (int cell = 0; cell < cells; cell++)
+            {
+                int count = BitOperations.PopCount(NeighbourMasks[side][cell]);
+                for (int half = 0; half < 2; half++)
+                {
+                    for (int bits = 0; bits < 16; bits++)
+                    {
+                        ulong m = 0;
+                        for (int k = 0; k < 4; k++)
+                        {
+                            int slot = (half * 4) + k;
+                            if ((bits & (1 << k)) != 0 && slot < count)
+                            {
+                                m |= 1UL << NeighbourSlots[side][(cell * Slots) + slot];
+                            }
+                        }
+
+                        table[(cell * 32) + (half * 16) + bits] = m;
+                    }
+                }
+            }
+
+            all[side] = table;
         }
 
         return all;
@@ -310,29 +442,29 @@ public sealed unsafe class BoardSolver
         }
     }
 
-    private static int ScoreSearch(ref Context c, int cell, int node, ulong used, int dice, int chars, int multipliers)
+    /// <summary>As <see cref="Candidates"/>, in fewer instructions but a longer chain of dependent steps.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong WideCandidates(byte* slotTokens, ulong* slotCellMasks, int cell, uint mask, ref Context c)
     {
-        ulong entry = c.Nodes[node];
-        uint mask = (uint)entry;
-        // Without branches: all ones when a word ends here and is long enough, else zero.
-        int counts = ((int)mask >> 31) & ((c.MinDice - dice - 1) >> 31);
-        int total = (c.ScoreByLength[chars] + multipliers) & counts;
-        ulong next = Candidates(ref c, cell, mask) & ~used;
-        int first = (int)(entry >> 32);
-        while (next != 0)
+        if (Avx2.IsSupported)
         {
-            int n = BitOperations.TrailingZeroCount(next);
-            next &= next - 1;
-            uint bit = 1u << c.Tokens[n];
-            total += ScoreSearch(ref c, n, first + BitOperations.PopCount(mask & (bit - 1)), used | (1UL << n), dice + 1, chars + c.Chars[n], multipliers + c.Multipliers[n]);
+            // The level walk is bound by work rather than waiting, so fewer instructions win here:
+            // bit k of "slots" is set when slot k's token is a child, and two table reads turn
+            // slot bits into cell bits.
+            Vector256<uint> tokens = Avx2.ConvertToVector256Int32(slotTokens + (cell << 3)).AsUInt32();
+            Vector256<uint> hits = Avx2.ShiftLeftLogical(Avx2.ShiftRightLogicalVariable(Vector256.Create(mask), tokens), 31);
+            int slots = Avx.MoveMask(hits.AsSingle());
+            ulong* cells = slotCellMasks + (cell << 5);
+            return cells[slots & 15] | cells[16 + (slots >> 4)];
         }
 
-        return total;
+        return Candidates(ref c, cell, mask);
     }
 
     /// <summary>
     /// The neighbours of <paramref name="cell"/> whose token is a child in <paramref name="mask"/>,
-    /// found without branches: the search's costliest part is mispredicted branches, not arithmetic.
+    /// found without branches and with a short chain of dependent steps: the search waits on each
+    /// node before it can go on, so latency, not arithmetic, is what it costs.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ulong Candidates(ref Context c, int cell, uint mask)
@@ -374,6 +506,22 @@ public sealed unsafe class BoardSolver
         return new string(text[..k]);
     }
 
+    /// <summary>A node of the level walk with the path that reached it and the cells it may go on to.</summary>
+    private struct Pending
+    {
+        public ulong Entry;
+        public ulong Used;
+        public ulong Next;
+        public int Sums;
+    }
+
+    /// <summary>One thread's level buffers, kept between solves.</summary>
+    private sealed class Levels
+    {
+        public Pending[] Current = new Pending[256];
+        public Pending[] Following = new Pending[256];
+    }
+
     /// <summary>One board's search state; lives on the stack of the call that solves it.</summary>
     private struct Context
     {
@@ -383,6 +531,9 @@ public sealed unsafe class BoardSolver
         public byte* Multipliers;
         public byte* SlotTokens;
         public byte* SlotCells;
+        public ulong* SlotCellMasks;
+        public int* Sums;
+        public uint* Below;
         public int* ScoreByLength;
         public int* Found;
         public byte* Path;
@@ -390,6 +541,7 @@ public sealed unsafe class BoardSolver
         public int MinDice;
         public int Stamp;
         public byte[] SlotCellArray;
+        public ulong[] SlotCellMaskArray;
         public int[] ScoreArray;
         public BoardSolverResults? Results;
     }

@@ -221,27 +221,44 @@ public sealed class WordTrie
             state[n] = id;
         }
 
-        // Lay the blocks out breadth first from the root, so the busy top levels sit together.
-        int root = state[0];
-        var blockStart = new int[keys.Count];
-        Array.Fill(blockStart, -1);
-        var order = new List<int>(keys.Count) { root };
-        blockStart[root] = -2;
-        int next = 1;
-        for (int i = 0; i < order.Count; i++)
+        // How often a search is likely to read each state: a trie node's share is its parent's times
+        // the chance that a neighbour shows its letter. Blocks are then laid out from the likeliest
+        // down, so the part of the graph that random boards actually walk is dense and stays cached.
+        double[] likelihood = TokenLikelihood();
+        var weight = new double[count];
+        var stateWeight = new double[keys.Count];
+        weight[0] = 1;
+        for (int n = 0; n < count; n++)
         {
-            StateKey key = keys[order[i]];
-            blockStart[order[i]] = next;
-            next += key.Count;
-            for (int k = 0; k < key.Count; k++)
+            ulong entry = nodes[n];
+            uint mask = (uint)entry & ChildBits;
+            int child = (int)(entry >> 32);
+            while (mask != 0)
             {
-                int child = state[key.First + k];
-                if (blockStart[child] == -1)
-                {
-                    blockStart[child] = -2;
-                    order.Add(child);
-                }
+                weight[child++] = weight[n] * likelihood[BitOperations.TrailingZeroCount(mask)];
+                mask &= mask - 1;
             }
+
+            stateWeight[state[n]] += weight[n];
+        }
+
+        int root = state[0];
+        stateWeight[root] = double.PositiveInfinity;
+        var order = new int[keys.Count];
+        var sortKeys = new double[keys.Count];
+        for (int i = 0; i < order.Length; i++)
+        {
+            order[i] = i;
+            sortKeys[i] = -stateWeight[i];
+        }
+
+        Array.Sort(sortKeys, order);
+        var blockStart = new int[keys.Count];
+        int next = 1;
+        foreach (int s in order)
+        {
+            blockStart[s] = next;
+            next += keys[s].Count;
         }
 
         var shared = new ulong[next];
@@ -258,6 +275,38 @@ public sealed class WordTrie
         }
 
         return shared;
+    }
+
+    /// <summary>
+    /// Per token, about how many of a cell's free neighbours show it: its share of the 4×4 dice faces
+    /// times a typical count of free neighbours. Only the ordering of the results matters.
+    /// </summary>
+    private static double[] TokenLikelihood()
+    {
+        var faces = new double[TokenCount];
+        int total = 0;
+        foreach (string[] die in DiceSets.Standard4x4)
+        {
+            foreach (string face in die)
+            {
+                int t = FaceToken(face);
+                if (t >= 0)
+                {
+                    faces[t]++;
+                    total++;
+                }
+            }
+        }
+
+        const double FreeNeighbours = 5;
+        var likelihood = new double[TokenCount];
+        for (int t = 0; t < TokenCount; t++)
+        {
+            // A token no die shows (a lone "q") still gets a small share, so the order stays total.
+            likelihood[t] = Math.Max(faces[t], 0.01) / total * FreeNeighbours;
+        }
+
+        return likelihood;
     }
 
     private static int CharToken(char c)
