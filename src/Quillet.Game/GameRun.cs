@@ -11,6 +11,13 @@ public static class GameRun
     {
         using GameHost host = options.Headless ? new HeadlessHost() : new WindowHost(WindowOptionsFromEnvironment());
         host.CatchComponentErrors = true;
+        if (host.HasWindow)
+        {
+            // Clips render on a worker and the device opens now, so the first sound of the game is not late.
+            _ = SoundLibrary.WarmUpAsync();
+            AudioOutput.Open();
+        }
+
         MainThreadRunner.Install();
         host.Scenes.RegisterAll(typeof(GameRun).Assembly);
         if (!host.Scenes.IsRegistered(options.Scene))
