@@ -116,5 +116,18 @@ public sealed class SyncManagerStartupTests : IDisposable
         Assert.True(GlobalGameState.loggedIn);
     }
 
+    [Fact]
+    public void ACallerWhoseCallbackThrowsDoesNotCostTheOthersTheirAnswer()
+    {
+        List<bool> second = [];
+
+        world.Sync.Initialise(null, _ => throw new InvalidOperationException("screen already gone"), true);
+        world.Sync.Initialise(null, second.Add, true);
+        MainThread.PumpUntil(() => second.Count > 0, "the second report");
+
+        Assert.Equal([true], second);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("screen already gone", StringComparison.Ordinal));
+    }
+
     private int Count(string message) => log.Messages.Count(m => m == message);
 }
