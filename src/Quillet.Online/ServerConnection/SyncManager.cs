@@ -34,6 +34,13 @@ public sealed partial class SyncManager
     public bool fbInitialisationStarted;
     public bool appleInitialisationStarted;
 
+    // The start-up in flight (connection and restoring login), shared by every caller that arrives meanwhile.
+    private readonly List<Action<bool>> initialisationWaiters = [];
+    private readonly List<Action<bool>> authorisationWaiters = [];
+    private bool startupPending;
+    private bool connectionPending;
+    private bool startupTriesGuest;
+
     private List<Challenge> cachedChallenges = [];
     private List<BoardScore> cachedHighScores = [];
     private List<Challenge> cachedRecent = [];
@@ -62,22 +69,35 @@ public sealed partial class SyncManager
 
     public void Initialise(Action<bool>? onInitialisationCompletedCallback, Action<bool>? onAuthorisationCompletedCallback, bool tryGuestAuthentication)
     {
+        // A screen starting while an earlier start is still opening or logging in waits for that same
+        // attempt: a second connection or login would replace the first and answer its callers twice.
+        if (startupPending)
+        {
+            JoinStartup(onInitialisationCompletedCallback, onAuthorisationCompletedCallback, tryGuestAuthentication);
+            return;
+        }
+
         if (firebase == null || !firebase.isFirebaseInitialized)
         {
             Log.Info("Initialising SyncManager.");
             QuilletAccounts.EnsureCloudConfigured();
+            BeginStartup(onInitialisationCompletedCallback, onAuthorisationCompletedCallback, tryGuestAuthentication, true);
             firebase = new FirebaseManager(success =>
             {
-                onInitialisationCompletedCallback?.Invoke(success);
+                connectionPending = false;
+                List<Action<bool>> waiting = [.. initialisationWaiters];
+                initialisationWaiters.Clear();
+                AnswerAll(waiting, success);
+
                 if (success)
                 {
                     Log.Info("Firebase initialisation successful.");
-                    InitialAuthenticate(tryGuestAuthentication, onAuthorisationCompletedCallback);
+                    InitialAuthenticate(() => startupTriesGuest, FinishStartup);
                 }
                 else
                 {
                     Log.Warning("Firebase initialisation failed!");
-                    onAuthorisationCompletedCallback?.Invoke(false);
+                    FinishStartup(false);
                 }
             });
             return;
@@ -88,7 +108,8 @@ public sealed partial class SyncManager
         RunAll(onInitialisationCompleteQueue);
         if (!GlobalGameState.loggedIn)
         {
-            InitialAuthenticate(tryGuestAuthentication, onAuthorisationCompletedCallback);
+            BeginStartup(null, onAuthorisationCompletedCallback, tryGuestAuthentication, false);
+            InitialAuthenticate(() => startupTriesGuest, FinishStartup);
         }
         else
         {
@@ -429,7 +450,76 @@ public sealed partial class SyncManager
     private void ReportLoginResults(Action<bool>? callback) =>
         callback?.Invoke(firebase != null && firebase.isFirebaseInitialized && firebase.IsAuthenticated() && GlobalGameState.loggedIn);
 
-    private void InitialAuthenticate(bool tryGuestAuthentication, Action<bool>? onAuthorisationCompletedCallback)
+    private void BeginStartup(Action<bool>? onInitialisationCompletedCallback, Action<bool>? onAuthorisationCompletedCallback, bool tryGuestAuthentication, bool opensConnection)
+    {
+        startupPending = true;
+        connectionPending = opensConnection;
+        startupTriesGuest = tryGuestAuthentication;
+        initialisationWaiters.Clear();
+        authorisationWaiters.Clear();
+        if (onInitialisationCompletedCallback != null)
+        {
+            initialisationWaiters.Add(onInitialisationCompletedCallback);
+        }
+
+        if (onAuthorisationCompletedCallback != null)
+        {
+            authorisationWaiters.Add(onAuthorisationCompletedCallback);
+        }
+    }
+
+    private void JoinStartup(Action<bool>? onInitialisationCompletedCallback, Action<bool>? onAuthorisationCompletedCallback, bool tryGuestAuthentication)
+    {
+        Log.Info("SyncManager is still starting; waiting for it.");
+        if (connectionPending)
+        {
+            if (onInitialisationCompletedCallback != null)
+            {
+                initialisationWaiters.Add(onInitialisationCompletedCallback);
+            }
+        }
+        else
+        {
+            onInitialisationCompletedCallback?.Invoke(true);
+            RunAll(onInitialisationCompleteQueue);
+        }
+
+        // Any caller's wish for a guest fallback holds for all: every caller gets the one login's result.
+        startupTriesGuest |= tryGuestAuthentication;
+        if (onAuthorisationCompletedCallback != null)
+        {
+            authorisationWaiters.Add(onAuthorisationCompletedCallback);
+        }
+    }
+
+    private void FinishStartup(bool success)
+    {
+        // Cleared before answering, so a caller starting again from its callback (or after a failure) begins afresh.
+        startupPending = false;
+        connectionPending = false;
+        initialisationWaiters.Clear();
+        List<Action<bool>> waiting = [.. authorisationWaiters];
+        authorisationWaiters.Clear();
+        AnswerAll(waiting, success);
+    }
+
+    // One caller's failing callback must not keep the others from their answer.
+    private static void AnswerAll(List<Action<bool>> callbacks, bool success)
+    {
+        foreach (Action<bool> callback in callbacks)
+        {
+            try
+            {
+                callback(success);
+            }
+            catch (Exception e)
+            {
+                Log.Error("A start-up callback failed: " + e);
+            }
+        }
+    }
+
+    private void InitialAuthenticate(Func<bool> tryGuestAuthentication, Action<bool>? onAuthorisationCompletedCallback)
     {
         fbInitialisationStarted = false;
         appleInitialisationStarted = false;
@@ -470,7 +560,7 @@ public sealed partial class SyncManager
                     else if (triedServices >= totalLogginMethods)
                     {
                         callbackRun = true;
-                        guest = tryGuestAuthentication;
+                        guest = tryGuestAuthentication();
                         report = !guest;
                     }
                 }
