@@ -93,15 +93,16 @@ public sealed class CloudAuth
     });
 
     /// <summary>
-    /// Forgets the signed-in user on this device; the next anonymous sign-in makes a new guest. The
-    /// refresh token is revoked in the background, so a copy of it can no longer sign in.
+    /// Forgets the signed-in user on this device; the next anonymous sign-in makes a new guest. An
+    /// account's refresh token is revoked in the background, so a copy of it can no longer sign in. A
+    /// guest's is kept: it is the only proof by which a later account can take over the guest's data.
     /// </summary>
     public void SignOut()
     {
         string? refreshToken;
         lock (gate)
         {
-            refreshToken = session?.RefreshToken;
+            refreshToken = session is { IsAnonymous: false } ? session.RefreshToken : null;
             session = null;
             version++;
             sessionFile.Delete();
