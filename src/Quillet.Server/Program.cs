@@ -36,7 +36,8 @@ public static class Program
         // Health.
         app.MapCloudHealth();
 
-        // Sign-in endpoints.
+        // Sign-in endpoints, limited per address.
+        app.UseRateLimiter();
         app.MapCloudAuth();
 
         // The database WebSocket.

@@ -122,6 +122,21 @@ public sealed class AccountStore : IDisposable
         return Resolve(sessionToken) ?? session;
     }
 
+    /// <summary>Forgets a refresh token and the proofs made with it; false when it was not known.</summary>
+    public bool Revoke(string refreshToken)
+    {
+        string hash = HashToken(refreshToken);
+        lock (gate)
+        {
+            using SqliteTransaction transaction = connection.BeginTransaction();
+            Run(transaction, "DELETE FROM owned WHERE hash = $a;", hash);
+            using SqliteCommand delete = Prepare(transaction, "DELETE FROM refresh_tokens WHERE hash = $a;", [hash]);
+            bool known = delete.ExecuteNonQuery() > 0;
+            transaction.Commit();
+            return known;
+        }
+    }
+
     public void Dispose()
     {
         connection.Close();

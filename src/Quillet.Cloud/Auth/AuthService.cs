@@ -54,5 +54,12 @@ public sealed class AuthService
         return session;
     }
 
+    /// <summary>Revokes a refresh token, so it can neither refresh nor prove ownership again; an unknown token is already revoked.</summary>
+    public void SignOut(string refreshToken)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(refreshToken);
+        accounts.Revoke(refreshToken);
+    }
+
     public AuthSession Prove(string sessionRefreshToken, string otherRefreshToken) => accounts.Prove(sessionRefreshToken, otherRefreshToken);
 }

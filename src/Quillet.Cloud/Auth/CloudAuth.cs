@@ -92,14 +92,25 @@ public sealed class CloudAuth
         return new CloudUser(Adopt(await backend.ProveAsync(current.RefreshToken, refreshToken, CancellationToken.None).ConfigureAwait(false)));
     });
 
-    /// <summary>Forgets the signed-in user on this device; the next anonymous sign-in makes a new guest.</summary>
+    /// <summary>
+    /// Forgets the signed-in user on this device; the next anonymous sign-in makes a new guest. An
+    /// account's refresh token is revoked in the background, so a copy of it can no longer sign in. A
+    /// guest's is kept: it is the only proof by which a later account can take over the guest's data.
+    /// </summary>
     public void SignOut()
     {
+        string? refreshToken;
         lock (gate)
         {
+            refreshToken = session is { IsAnonymous: false } ? session.RefreshToken : null;
             session = null;
             version++;
             sessionFile.Delete();
+        }
+
+        if (!string.IsNullOrEmpty(refreshToken))
+        {
+            Revoke(refreshToken);
         }
 
         RaiseChanged();
@@ -176,6 +187,27 @@ public sealed class CloudAuth
 
         RaiseChanged();
         return signedIn;
+    }
+
+    // Never blocks or fails the sign-out: the user is signed out on this device either way.
+    private void Revoke(string refreshToken)
+    {
+        Task revoking;
+        try
+        {
+            revoking = backend.RevokeAsync(refreshToken, CancellationToken.None);
+        }
+        catch (Exception failure)
+        {
+            Log.Warning("The signed-out session could not be revoked: " + failure.Message);
+            return;
+        }
+
+        revoking.ContinueWith(
+            done => Log.Warning("The signed-out session could not be revoked: " + done.Exception!.GetBaseException().Message),
+            CancellationToken.None,
+            TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
     }
 
     private void RaiseChanged()

@@ -20,4 +20,11 @@ public sealed class EmbeddedAuthBackend : IAuthBackend
 
     public Task<AuthSession> ProveAsync(string sessionRefreshToken, string otherRefreshToken, CancellationToken cancellationToken) =>
         Task.Run(() => service.Prove(sessionRefreshToken, otherRefreshToken), cancellationToken);
+
+    // A local delete is quick, and doing it before returning means the token is dead once sign-out returns.
+    public Task RevokeAsync(string refreshToken, CancellationToken cancellationToken)
+    {
+        service.SignOut(refreshToken);
+        return Task.CompletedTask;
+    }
 }

@@ -13,4 +13,7 @@ public interface IAuthBackend
 
     /// <summary>Adds the account of <paramref name="otherRefreshToken"/> to the accounts the session owns.</summary>
     Task<AuthSession> ProveAsync(string sessionRefreshToken, string otherRefreshToken, CancellationToken cancellationToken);
+
+    /// <summary>Revokes a refresh token at sign-out, so it can no longer refresh or prove ownership.</summary>
+    Task RevokeAsync(string refreshToken, CancellationToken cancellationToken);
 }

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -36,6 +37,42 @@ public sealed class RemoteAuthBackend : IAuthBackend
     public Task<AuthSession> ProveAsync(string sessionRefreshToken, string otherRefreshToken, CancellationToken cancellationToken) =>
         PostAsync("v1/auth/prove", new JsonObject { ["refreshToken"] = sessionRefreshToken, ["otherRefreshToken"] = otherRefreshToken }, cancellationToken);
 
+    // On a worker from the start: even the connect must not hold up the caller of sign-out.
+    public Task RevokeAsync(string refreshToken, CancellationToken cancellationToken) =>
+        Task.Run(() => PostRevokeAsync(refreshToken, cancellationToken), cancellationToken);
+
+    private async Task PostRevokeAsync(string refreshToken, CancellationToken cancellationToken)
+    {
+        HttpResponseMessage response;
+        try
+        {
+            response = await http.PostAsJsonAsync("v1/auth/signout", new JsonObject { ["refreshToken"] = refreshToken }, cancellationToken).ConfigureAwait(false);
+        }
+        catch (Exception failure) when (failure is HttpRequestException or TaskCanceledException)
+        {
+            throw new CloudException(CloudErrorCode.Unavailable, $"could not reach the sign-in service at {http.BaseAddress}: {failure.Message}", failure);
+        }
+
+        using (response)
+        {
+            if (!response.IsSuccessStatusCode)
+            {
+                throw new CloudException(CodeOf(response, default), $"sign-out refused ({(int)response.StatusCode})");
+            }
+        }
+    }
+
+    // A 429 is a rate limit whatever body a proxy in between may have put on it.
+    private static string CodeOf(HttpResponseMessage response, JsonElement answer)
+    {
+        if (response.StatusCode == HttpStatusCode.TooManyRequests)
+        {
+            return CloudErrorCode.RateLimited;
+        }
+
+        return answer.ValueKind == JsonValueKind.Object && answer.TryGetProperty("error", out JsonElement e) ? e.GetString() ?? CloudErrorCode.Internal : CloudErrorCode.Internal;
+    }
+
     private async Task<AuthSession> PostAsync(string path, JsonObject body, CancellationToken cancellationToken)
     {
         HttpResponseMessage response;
@@ -55,6 +92,10 @@ public sealed class RemoteAuthBackend : IAuthBackend
             {
                 answer = await response.Content.ReadFromJsonAsync<JsonElement>(cancellationToken).ConfigureAwait(false);
             }
+            catch (JsonException failure) when (response.StatusCode == HttpStatusCode.TooManyRequests)
+            {
+                throw new CloudException(CloudErrorCode.RateLimited, "sign-in refused (429): too many sign-in requests; wait a minute and try again", failure);
+            }
             catch (JsonException failure)
             {
                 throw new CloudException(CloudErrorCode.Unavailable, $"the sign-in service answered {(int)response.StatusCode} without a readable body", failure);
@@ -62,7 +103,7 @@ public sealed class RemoteAuthBackend : IAuthBackend
 
             if (!response.IsSuccessStatusCode)
             {
-                string code = answer.ValueKind == JsonValueKind.Object && answer.TryGetProperty("error", out JsonElement e) ? e.GetString() ?? CloudErrorCode.Internal : CloudErrorCode.Internal;
+                string code = CodeOf(response, answer);
                 string message = answer.ValueKind == JsonValueKind.Object && answer.TryGetProperty("message", out JsonElement m) ? m.GetString() ?? "" : "";
                 throw new CloudException(code, $"sign-in refused ({(int)response.StatusCode}): {message}");
             }

@@ -7,11 +7,25 @@ namespace Quillet.Server;
 /// <summary>The /v1/auth endpoints: every answer carries the user id, a fresh id token and the refresh token.</summary>
 public static class AuthEndpoints
 {
-    public static IServiceCollection AddCloudAuth(this IServiceCollection services) => services.AddSingleton<TokenSigner>();
+    public static IServiceCollection AddCloudAuth(this IServiceCollection services) => services.AddSingleton<TokenSigner>().AddAuthRateLimit();
 
     public static IEndpointRouteBuilder MapCloudAuth(this IEndpointRouteBuilder app)
     {
         RouteGroupBuilder auth = app.MapGroup("/v1/auth");
+
+        // Sign-out stays outside the limit: a revocation refused would leave the token usable.
+        auth.MapPost("/signout", (AuthRequests.Refresh body, CloudStoreHost host) =>
+        {
+            if (string.IsNullOrEmpty(body.RefreshToken))
+            {
+                return Results.Json(new ErrorAnswer(CloudErrorCode.BadRequest, "\"refreshToken\" is required"), statusCode: StatusCodes.Status400BadRequest);
+            }
+
+            host.Auth.SignOut(body.RefreshToken);
+            return Results.NoContent();
+        });
+
+        auth = auth.MapGroup("").RequireRateLimiting(AuthRateLimit.Policy);
         auth.MapPost("/anonymous", (CloudStoreHost host, TokenSigner signer) => Answer(signer, () => Task.FromResult(host.Auth.CreateGuest())));
         auth.MapPost("/refresh", (AuthRequests.Refresh body, CloudStoreHost host, TokenSigner signer) =>
             Answer(signer, () => Task.FromResult(host.Auth.Refresh(Required(body.RefreshToken, "refreshToken")))));

@@ -22,6 +22,11 @@ public sealed class CloudServerOptions
 
     public int IdTokenMinutes { get; set; } = 60;
 
+    /// <summary>Sign-in requests each network address may make per minute on average, and the burst it may save up.</summary>
+    public int AuthRequestsPerMinute { get; set; } = 30;
+
+    public int AuthRequestBurst { get; set; } = 60;
+
     /// <summary>Largest message a client may send, in bytes.</summary>
     public int MaxMessageBytes { get; set; } = 5 << 20;
 

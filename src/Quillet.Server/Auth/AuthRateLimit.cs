@@ -1,0 +1,70 @@
+using System.Globalization;
+using System.Net;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.Options;
+using Quillet.Cloud;
+using Quillet.Core;
+
+namespace Quillet.Server;
+
+/// <summary>
+/// A token bucket per remote address on the sign-in endpoints, so one client can neither mint guest
+/// accounts without end nor try refresh tokens quickly.
+/// </summary>
+public static class AuthRateLimit
+{
+    public const string Policy = "auth-per-address";
+
+    public static IServiceCollection AddAuthRateLimit(this IServiceCollection services)
+    {
+        services.AddRateLimiter(limiter =>
+        {
+            limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            limiter.AddPolicy(Policy, context =>
+            {
+                CloudServerOptions settings = context.RequestServices.GetRequiredService<IOptions<CloudServerOptions>>().Value;
+                return RateLimitPartition.GetTokenBucketLimiter(AddressOf(context), _ => Bucket(settings));
+            });
+            limiter.OnRejected = async (rejected, cancel) =>
+            {
+                HttpContext context = rejected.HttpContext;
+                if (rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out TimeSpan retryAfter))
+                {
+                    context.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(retryAfter.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+                }
+
+                Log.Warning("Sign-in refused: too many requests from " + AddressOf(context));
+                await context.Response.WriteAsJsonAsync(
+                    new AuthEndpoints.ErrorAnswer(CloudErrorCode.RateLimited, "too many sign-in requests from this address; wait a minute and try again"),
+                    cancel).ConfigureAwait(false);
+            };
+        });
+        return services;
+    }
+
+    internal static TokenBucketRateLimiterOptions Bucket(CloudServerOptions settings)
+    {
+        int perMinute = Math.Max(1, settings.AuthRequestsPerMinute);
+        return new TokenBucketRateLimiterOptions
+        {
+            TokenLimit = Math.Max(1, settings.AuthRequestBurst),
+            TokensPerPeriod = 1,
+            ReplenishmentPeriod = TimeSpan.FromMinutes(1) / perMinute,
+            QueueLimit = 0,
+            AutoReplenishment = true,
+        };
+    }
+
+    // An IPv4 client seen over an IPv6 socket is the same client as over IPv4.
+    private static string AddressOf(HttpContext context)
+    {
+        IPAddress? address = context.Connection.RemoteIpAddress;
+        if (address == null)
+        {
+            return "unknown";
+        }
+
+        return (address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address).ToString();
+    }
+}
