@@ -23,6 +23,9 @@ public sealed unsafe class BoardSolver
     // Every cell has up to eight neighbours, kept as eight slots in ascending cell order.
     private const int Slots = 8;
 
+    // Boards of up to this many cells keep cell sets in 16 bits.
+    private const int SmallCells = 16;
+
     // A path's characters (low 10 bits) and multipliers (above) travel as one sum, so one add per
     // step carries both.
     private const int SumShift = 10;
@@ -164,7 +167,15 @@ public sealed unsafe class BoardSolver
                 starts |= (ulong)(((uint)root >> tokens[cell]) & 1) << cell;
             }
 
-            if (starts != 0)
+            if (starts == 0)
+            {
+                total = 0;
+            }
+            else if (c.CellCount <= SmallCells && Avx2.IsSupported)
+            {
+                total = ScoreSmallLevels(ref c, tokens, root, (uint)starts, levels.Value!);
+            }
+            else
             {
                 total = ScoreLevels(ref c, root, starts, levels.Value!);
             }
@@ -250,6 +261,97 @@ public sealed unsafe class BoardSolver
         return total;
     }
 
+    /// <summary>
+    /// <see cref="ScoreLevels"/> for boards of at most 16 cells: cell sets fit in 16 bits, so a
+    /// pending node takes half the room, and the cells whose token is a child of a node come from
+    /// two vector shifts over the whole board held in registers, with no table reads.
+    /// </summary>
+    private static int ScoreSmallLevels(ref Context c, sbyte* tokens, ulong root, uint starts, Levels levels)
+    {
+        // Lane k holds 31 − token of cell k, so shifting a node's mask left by it puts "is a child"
+        // in the lane's sign bit. Cells past the board show no token.
+        uint* shifts = stackalloc uint[SmallCells];
+        for (int k = 0; k < SmallCells; k++)
+        {
+            shifts[k] = (uint)(31 - (k < c.CellCount ? tokens[k] : NoToken));
+        }
+
+        Vector256<uint> lowShifts = Avx.LoadVector256(shifts);
+        Vector256<uint> highShifts = Avx.LoadVector256(shifts + 8);
+        ushort* neighbours = stackalloc ushort[SmallCells];
+        ulong[] masks = NeighbourMasks[c.Side];
+        for (int k = 0; k < c.CellCount; k++)
+        {
+            neighbours[k] = (ushort)masks[k];
+        }
+
+        SmallPending[] current = levels.SmallCurrent;
+        SmallPending[] following = levels.SmallFollowing;
+        current[0] = new SmallPending { Entry = root, Next = (ushort)starts };
+        int count = 1;
+        int pairs = BitOperations.PopCount(starts);
+        int total = 0;
+        ulong* nodes = c.Nodes;
+        uint* below = c.Below;
+        int* cellSums = c.Sums;
+        int* scoreByLength = c.ScoreByLength;
+        for (int dice = 1; count > 0; dice++)
+        {
+            if (following.Length < pairs)
+            {
+                following = new SmallPending[Math.Max(pairs, following.Length * 2)];
+            }
+
+            int enough = (c.MinDice - dice - 1) >> 31;
+            int added = 0;
+            int addedPairs = 0;
+            fixed (SmallPending* from = current)
+            fixed (SmallPending* to = following)
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    ulong entry = from[i].Entry;
+                    uint used = from[i].Used;
+                    uint next = from[i].Next;
+                    int sums = from[i].Sums;
+                    uint mask = (uint)entry;
+                    int first = (int)(entry >> 32);
+                    do
+                    {
+                        int n = BitOperations.TrailingZeroCount(next);
+                        next &= next - 1;
+                        ulong childEntry = nodes[first + BitOperations.PopCount(mask & below[n])];
+                        uint childMask = (uint)childEntry;
+                        uint childUsed = used | (1u << n);
+                        int childSums = sums + cellSums[n];
+                        total += (scoreByLength[childSums & SumCharsMask] + (childSums >> SumShift)) & ((int)childMask >> 31) & enough;
+                        Vector256<uint> broadcast = Vector256.Create(childMask);
+                        uint children = (uint)Avx.MoveMask(Avx2.ShiftLeftLogicalVariable(broadcast, lowShifts).AsSingle())
+                            | ((uint)Avx.MoveMask(Avx2.ShiftLeftLogicalVariable(broadcast, highShifts).AsSingle()) << 8);
+                        uint childNext = children & neighbours[n] & ~childUsed;
+
+                        SmallPending* slot = to + added;
+                        slot->Entry = childEntry;
+                        slot->Sums = childSums;
+                        slot->Used = (ushort)childUsed;
+                        slot->Next = (ushort)childNext;
+                        added += childNext != 0 ? 1 : 0;
+                        addedPairs += BitOperations.PopCount(childNext);
+                    }
+                    while (next != 0);
+                }
+            }
+
+            (current, following) = (following, current);
+            count = added;
+            pairs = addedPairs;
+        }
+
+        levels.SmallCurrent = current;
+        levels.SmallFollowing = following;
+        return total;
+    }
+
     private static int ChildOf(ulong entry, int token)
     {
         uint mask = (uint)entry & WordTrie.ChildBits;
@@ -267,6 +369,7 @@ public sealed unsafe class BoardSolver
 
         ILetter[,] grid = board.GetGrid();
         c.CellCount = side * side;
+        c.Side = side;
         c.SlotCellArray = NeighbourSlots[side];
         c.SlotCellMaskArray = SlotCellMasks[side];
         c.ScoreArray = multipliers ? DefaultByLength : ClassicByLength;
@@ -515,9 +618,20 @@ public sealed unsafe class BoardSolver
         public int Sums;
     }
 
+    /// <summary>A pending node of a board of at most 16 cells.</summary>
+    private struct SmallPending
+    {
+        public ulong Entry;
+        public int Sums;
+        public ushort Used;
+        public ushort Next;
+    }
+
     /// <summary>One thread's level buffers, kept between solves.</summary>
     private sealed class Levels
     {
+        public SmallPending[] SmallCurrent = new SmallPending[256];
+        public SmallPending[] SmallFollowing = new SmallPending[256];
         public Pending[] Current = new Pending[256];
         public Pending[] Following = new Pending[256];
     }
@@ -538,6 +652,7 @@ public sealed unsafe class BoardSolver
         public int* Found;
         public byte* Path;
         public int CellCount;
+        public int Side;
         public int MinDice;
         public int Stamp;
         public byte[] SlotCellArray;
