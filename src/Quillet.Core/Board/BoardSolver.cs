@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 
@@ -87,7 +88,7 @@ public sealed unsafe class BoardSolver
         int* sums = stackalloc int[MaxCells];
         uint* below = stackalloc uint[MaxCells];
         byte* path = stackalloc byte[MaxCells];
-        if (!Load(board, useMultipliers, ref c, tokens, chars, multipliers, sums, below, slotTokens))
+        if (!Load(board, useMultipliers, false, ref c, tokens, chars, multipliers, sums, below, slotTokens))
         {
             return results;
         }
@@ -144,7 +145,7 @@ public sealed unsafe class BoardSolver
         byte* slotTokens = stackalloc byte[MaxCells * Slots];
         int* sums = stackalloc int[MaxCells];
         uint* below = stackalloc uint[MaxCells];
-        if (!Load(board, useMultipliers, ref c, tokens, chars, multipliers, sums, below, slotTokens))
+        if (!Load(board, useMultipliers, true, ref c, tokens, chars, multipliers, sums, below, slotTokens))
         {
             return 0;
         }
@@ -171,7 +172,7 @@ public sealed unsafe class BoardSolver
             {
                 total = 0;
             }
-            else if (c.CellCount <= SmallCells && Avx2.IsSupported)
+            else if (UsesSmallWalk(c.CellCount))
             {
                 total = ScoreSmallLevels(ref c, tokens, root, (uint)starts, levels.Value!);
             }
@@ -359,7 +360,7 @@ public sealed unsafe class BoardSolver
         return (mask & bit) == 0 ? -1 : (int)(entry >> 32) + BitOperations.PopCount(mask & (bit - 1));
     }
 
-    private static bool Load(IBoard board, bool multipliers, ref Context c, sbyte* tokens, byte* chars, byte* mults, int* sums, uint* below, byte* slotTokens)
+    private static bool Load(IBoard board, bool multipliers, bool scoreOnly, ref Context c, sbyte* tokens, byte* chars, byte* mults, int* sums, uint* below, byte* slotTokens)
     {
         int side = board.GetSideCount();
         if (side < 1 || side > MaxSide)
@@ -379,33 +380,54 @@ public sealed unsafe class BoardSolver
         c.SlotTokens = slotTokens;
         c.Sums = sums;
         c.Below = below;
-        for (int x = 0; x < side; x++)
+        if (grid.GetLength(0) == side && grid.GetLength(1) == side)
         {
-            for (int y = 0; y < side; y++)
+            // Cell x * side + y is element [x, y] of the row-major grid: read it as one flat run.
+            ref ILetter letters = ref Unsafe.As<byte, ILetter>(ref MemoryMarshal.GetArrayDataReference(grid));
+            for (int cell = 0; cell < c.CellCount; cell++)
             {
-                int cell = (x * side) + y;
-                ILetter letter = grid[x, y];
-                string face = letter?.GetLetter() ?? string.Empty;
-                int token = WordTrie.FaceToken(face);
-                tokens[cell] = (sbyte)(token < 0 ? NoToken : token);
-                chars[cell] = (byte)Math.Min(face.Length, 8);
-                mults[cell] = (byte)(multipliers && letter != null ? Math.Clamp(letter.GetMultiplier(), 0, 255) : 0);
-                sums[cell] = chars[cell] | (mults[cell] << SumShift);
-                below[cell] = (1u << tokens[cell]) - 1;
+                LoadCell(Unsafe.Add(ref letters, cell), cell, multipliers, tokens, chars, mults, sums, below);
+            }
+        }
+        else
+        {
+            for (int x = 0; x < side; x++)
+            {
+                for (int y = 0; y < side; y++)
+                {
+                    LoadCell(grid[x, y], (x * side) + y, multipliers, tokens, chars, mults, sums, below);
+                }
             }
         }
 
         // The token shown in each neighbour slot; an empty slot names the cell past the last, which
-        // shows no token.
+        // shows no token. The small-board score walk does without them.
         tokens[MaxCells] = NoToken;
-        byte[] slots = c.SlotCellArray;
-        for (int i = 0; i < c.CellCount * Slots; i++)
+        if (!scoreOnly || !UsesSmallWalk(c.CellCount))
         {
-            slotTokens[i] = (byte)tokens[slots[i]];
+            byte[] slots = c.SlotCellArray;
+            for (int i = 0; i < c.CellCount * Slots; i++)
+            {
+                slotTokens[i] = (byte)tokens[slots[i]];
+            }
         }
 
         return true;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void LoadCell(ILetter? letter, int cell, bool multipliers, sbyte* tokens, byte* chars, byte* mults, int* sums, uint* below)
+    {
+        string face = letter?.GetLetter() ?? string.Empty;
+        int token = WordTrie.FaceToken(face);
+        tokens[cell] = (sbyte)(token < 0 ? NoToken : token);
+        chars[cell] = (byte)Math.Min(face.Length, 8);
+        mults[cell] = (byte)(multipliers && letter != null ? Math.Clamp(letter.GetMultiplier(), 0, 255) : 0);
+        sums[cell] = chars[cell] | (mults[cell] << SumShift);
+        below[cell] = (1u << tokens[cell]) - 1;
+    }
+
+    private static bool UsesSmallWalk(int cellCount) => cellCount <= SmallCells && Avx2.IsSupported;
 
     private static WordTrie LoadTree(int minWordLength)
     {
