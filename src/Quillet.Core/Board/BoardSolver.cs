@@ -174,7 +174,9 @@ public sealed unsafe class BoardSolver
             }
             else if (UsesSmallWalk(c.CellCount))
             {
-                total = ScoreSmallLevels(ref c, tokens, root, (uint)starts, levels.Value!);
+                total = OneCharacterPaths(ref c, tokens)
+                    ? ScoreSmallLevels<LengthScores>(ref c, tokens, root, (uint)starts, levels.Value!)
+                    : ScoreSmallLevels<PathScores>(ref c, tokens, root, (uint)starts, levels.Value!);
             }
             else
             {
@@ -267,7 +269,8 @@ public sealed unsafe class BoardSolver
     /// pending node takes half the room, and the cells whose token is a child of a node come from
     /// two vector shifts over the whole board held in registers, with no table reads.
     /// </summary>
-    private static int ScoreSmallLevels(ref Context c, sbyte* tokens, ulong root, uint starts, Levels levels)
+    private static int ScoreSmallLevels<TScore>(ref Context c, sbyte* tokens, ulong root, uint starts, Levels levels)
+        where TScore : struct, IScoreKind
     {
         // Lane k holds 31 − token of cell k, so shifting a node's mask left by it puts "is a child"
         // in the lane's sign bit. Cells past the board show no token.
@@ -306,6 +309,7 @@ public sealed unsafe class BoardSolver
             int enough = (c.MinDice - dice - 1) >> 31;
             int added = 0;
             int addedPairs = 0;
+            int words = 0;
             fixed (SmallPending* from = current)
             fixed (SmallPending* to = following)
             {
@@ -324,8 +328,17 @@ public sealed unsafe class BoardSolver
                         ulong childEntry = nodes[first + BitOperations.PopCount(mask & below[n])];
                         uint childMask = (uint)childEntry;
                         uint childUsed = used | (1u << n);
-                        int childSums = sums + cellSums[n];
-                        total += (scoreByLength[childSums & SumCharsMask] + (childSums >> SumShift)) & ((int)childMask >> 31) & enough;
+                        int childSums = 0;
+                        if (TScore.ByDice)
+                        {
+                            words += (int)(childMask >> 31);
+                        }
+                        else
+                        {
+                            childSums = sums + cellSums[n];
+                            total += (scoreByLength[childSums & SumCharsMask] + (childSums >> SumShift)) & ((int)childMask >> 31) & enough;
+                        }
+
                         Vector256<uint> broadcast = Vector256.Create(childMask);
                         uint children = (uint)Avx.MoveMask(Avx2.ShiftLeftLogicalVariable(broadcast, lowShifts).AsSingle())
                             | ((uint)Avx.MoveMask(Avx2.ShiftLeftLogicalVariable(broadcast, highShifts).AsSingle()) << 8);
@@ -333,7 +346,11 @@ public sealed unsafe class BoardSolver
 
                         SmallPending* slot = to + added;
                         slot->Entry = childEntry;
-                        slot->Sums = childSums;
+                        if (!TScore.ByDice)
+                        {
+                            slot->Sums = childSums;
+                        }
+
                         slot->Used = (ushort)childUsed;
                         slot->Next = (ushort)childNext;
                         added += childNext != 0 ? 1 : 0;
@@ -341,6 +358,11 @@ public sealed unsafe class BoardSolver
                     }
                     while (next != 0);
                 }
+            }
+
+            if (TScore.ByDice)
+            {
+                total += (words * scoreByLength[dice]) & enough;
             }
 
             (current, following) = (following, current);
@@ -351,6 +373,23 @@ public sealed unsafe class BoardSolver
         levels.SmallCurrent = current;
         levels.SmallFollowing = following;
         return total;
+    }
+
+    /// <summary>
+    /// Whether every cell a word can use adds one character and no multiplier: then a path's score
+    /// depends only on its length, and a level's score is its count of words times one figure.
+    /// </summary>
+    private static bool OneCharacterPaths(ref Context c, sbyte* tokens)
+    {
+        for (int k = 0; k < c.CellCount; k++)
+        {
+            if (tokens[k] != NoToken && c.Sums[k] != 1)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static int ChildOf(ulong entry, int token)
@@ -638,6 +677,24 @@ public sealed unsafe class BoardSolver
         public ulong Used;
         public ulong Next;
         public int Sums;
+    }
+
+    /// <summary>How the small-board walk scores a path, fixed per call so the unused form compiles away.</summary>
+    private interface IScoreKind
+    {
+        static abstract bool ByDice { get; }
+    }
+
+    /// <summary>Every die adds one character and no multiplier: count words per level.</summary>
+    private struct LengthScores : IScoreKind
+    {
+        public static bool ByDice => true;
+    }
+
+    /// <summary>Paths carry their characters and multipliers.</summary>
+    private struct PathScores : IScoreKind
+    {
+        public static bool ByDice => false;
     }
 
     /// <summary>A pending node of a board of at most 16 cells.</summary>
