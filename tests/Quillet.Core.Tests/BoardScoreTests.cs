@@ -31,6 +31,26 @@ public class BoardScoreTests : IClassFixture<WordListFixture>
         }
     }
 
+    [Theory]
+    [InlineData("tean", false)]
+    [InlineData("seatrnoil", false)]
+    [InlineData("quitesralo", false)]
+    [InlineData("quaeintsrolpdgmex", false)]
+    [InlineData("stranelicodepumg", false)]
+    [InlineData("stranelicodepumg", true)]
+    [InlineData("quaeintsrolpdgmex", true)]
+    public void Small_boards_with_and_without_qu_and_multipliers_score_as_the_literal_solve(string letters, bool multipliers)
+    {
+        List<string> words = [.. list.Words, "a", "at", "qi", "qua"];
+        var solver = new BoardSolver(words, 1);
+        var reference = new ReferenceSolver(words, 1);
+        VirtualBoard board = VirtualBoard.FromFaces(VirtualBoard.ParseFaces(letters), multipliers, 7);
+        for (int minLength = 1; minLength <= 4; minLength++)
+        {
+            Assert.Equal(reference.Solve(board, minLength).Score, solver.Score(board, minLength));
+        }
+    }
+
     [Fact]
     public void A_board_with_very_many_paths_scores_as_the_full_solve_does()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 
@@ -22,6 +23,9 @@ public sealed unsafe class BoardSolver
 
     // Every cell has up to eight neighbours, kept as eight slots in ascending cell order.
     private const int Slots = 8;
+
+    // Boards of up to this many cells keep cell sets in 16 bits.
+    private const int SmallCells = 16;
 
     // A path's characters (low 10 bits) and multipliers (above) travel as one sum, so one add per
     // step carries both.
@@ -84,7 +88,7 @@ public sealed unsafe class BoardSolver
         int* sums = stackalloc int[MaxCells];
         uint* below = stackalloc uint[MaxCells];
         byte* path = stackalloc byte[MaxCells];
-        if (!Load(board, useMultipliers, ref c, tokens, chars, multipliers, sums, below, slotTokens))
+        if (!Load(board, useMultipliers, false, ref c, tokens, chars, multipliers, sums, below, slotTokens))
         {
             return results;
         }
@@ -141,7 +145,7 @@ public sealed unsafe class BoardSolver
         byte* slotTokens = stackalloc byte[MaxCells * Slots];
         int* sums = stackalloc int[MaxCells];
         uint* below = stackalloc uint[MaxCells];
-        if (!Load(board, useMultipliers, ref c, tokens, chars, multipliers, sums, below, slotTokens))
+        if (!Load(board, useMultipliers, true, ref c, tokens, chars, multipliers, sums, below, slotTokens))
         {
             return 0;
         }
@@ -164,7 +168,17 @@ public sealed unsafe class BoardSolver
                 starts |= (ulong)(((uint)root >> tokens[cell]) & 1) << cell;
             }
 
-            if (starts != 0)
+            if (starts == 0)
+            {
+                total = 0;
+            }
+            else if (UsesSmallWalk(c.CellCount))
+            {
+                total = OneCharacterPaths(ref c, tokens)
+                    ? ScoreSmallLevels<LengthScores>(ref c, tokens, root, (uint)starts, levels.Value!)
+                    : ScoreSmallLevels<PathScores>(ref c, tokens, root, (uint)starts, levels.Value!);
+            }
+            else
             {
                 total = ScoreLevels(ref c, root, starts, levels.Value!);
             }
@@ -250,6 +264,134 @@ public sealed unsafe class BoardSolver
         return total;
     }
 
+    /// <summary>
+    /// <see cref="ScoreLevels"/> for boards of at most 16 cells: cell sets fit in 16 bits, so a
+    /// pending node takes half the room, and the cells whose token is a child of a node come from
+    /// two vector shifts over the whole board held in registers, with no table reads.
+    /// </summary>
+    private static int ScoreSmallLevels<TScore>(ref Context c, sbyte* tokens, ulong root, uint starts, Levels levels)
+        where TScore : struct, IScoreKind
+    {
+        // Lane k holds 31 − token of cell k, so shifting a node's mask left by it puts "is a child"
+        // in the lane's sign bit. Cells past the board show no token.
+        uint* shifts = stackalloc uint[SmallCells];
+        for (int k = 0; k < SmallCells; k++)
+        {
+            shifts[k] = (uint)(31 - (k < c.CellCount ? tokens[k] : NoToken));
+        }
+
+        Vector256<uint> lowShifts = Avx.LoadVector256(shifts);
+        Vector256<uint> highShifts = Avx.LoadVector256(shifts + 8);
+        ushort* neighbours = stackalloc ushort[SmallCells];
+        ulong[] masks = NeighbourMasks[c.Side];
+        for (int k = 0; k < c.CellCount; k++)
+        {
+            neighbours[k] = (ushort)masks[k];
+        }
+
+        SmallPending[] current = levels.SmallCurrent;
+        SmallPending[] following = levels.SmallFollowing;
+        current[0] = new SmallPending { Entry = root, Next = (ushort)starts };
+        int count = 1;
+        int pairs = BitOperations.PopCount(starts);
+        int total = 0;
+        ulong* nodes = c.Nodes;
+        uint* below = c.Below;
+        int* cellSums = c.Sums;
+        int* scoreByLength = c.ScoreByLength;
+        for (int dice = 1; count > 0; dice++)
+        {
+            if (following.Length < pairs)
+            {
+                following = new SmallPending[Math.Max(pairs, following.Length * 2)];
+            }
+
+            int enough = (c.MinDice - dice - 1) >> 31;
+            int added = 0;
+            int addedPairs = 0;
+            int words = 0;
+            fixed (SmallPending* from = current)
+            fixed (SmallPending* to = following)
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    ulong entry = from[i].Entry;
+                    uint used = from[i].Used;
+                    uint next = from[i].Next;
+                    int sums = from[i].Sums;
+                    uint mask = (uint)entry;
+                    int first = (int)(entry >> 32);
+                    do
+                    {
+                        int n = BitOperations.TrailingZeroCount(next);
+                        next &= next - 1;
+                        ulong childEntry = nodes[first + BitOperations.PopCount(mask & below[n])];
+                        uint childMask = (uint)childEntry;
+                        uint childUsed = used | (1u << n);
+                        int childSums = 0;
+                        if (TScore.ByDice)
+                        {
+                            words += (int)(childMask >> 31);
+                        }
+                        else
+                        {
+                            childSums = sums + cellSums[n];
+                            total += (scoreByLength[childSums & SumCharsMask] + (childSums >> SumShift)) & ((int)childMask >> 31) & enough;
+                        }
+
+                        Vector256<uint> broadcast = Vector256.Create(childMask);
+                        uint children = (uint)Avx.MoveMask(Avx2.ShiftLeftLogicalVariable(broadcast, lowShifts).AsSingle())
+                            | ((uint)Avx.MoveMask(Avx2.ShiftLeftLogicalVariable(broadcast, highShifts).AsSingle()) << 8);
+                        uint childNext = children & neighbours[n] & ~childUsed;
+
+                        SmallPending* slot = to + added;
+                        slot->Entry = childEntry;
+                        if (!TScore.ByDice)
+                        {
+                            slot->Sums = childSums;
+                        }
+
+                        slot->Used = (ushort)childUsed;
+                        slot->Next = (ushort)childNext;
+                        added += childNext != 0 ? 1 : 0;
+                        addedPairs += BitOperations.PopCount(childNext);
+                    }
+                    while (next != 0);
+                }
+            }
+
+            if (TScore.ByDice)
+            {
+                total += (words * scoreByLength[dice]) & enough;
+            }
+
+            (current, following) = (following, current);
+            count = added;
+            pairs = addedPairs;
+        }
+
+        levels.SmallCurrent = current;
+        levels.SmallFollowing = following;
+        return total;
+    }
+
+    /// <summary>
+    /// Whether every cell a word can use adds one character and no multiplier: then a path's score
+    /// depends only on its length, and a level's score is its count of words times one figure.
+    /// </summary>
+    private static bool OneCharacterPaths(ref Context c, sbyte* tokens)
+    {
+        for (int k = 0; k < c.CellCount; k++)
+        {
+            if (tokens[k] != NoToken && c.Sums[k] != 1)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private static int ChildOf(ulong entry, int token)
     {
         uint mask = (uint)entry & WordTrie.ChildBits;
@@ -257,7 +399,7 @@ public sealed unsafe class BoardSolver
         return (mask & bit) == 0 ? -1 : (int)(entry >> 32) + BitOperations.PopCount(mask & (bit - 1));
     }
 
-    private static bool Load(IBoard board, bool multipliers, ref Context c, sbyte* tokens, byte* chars, byte* mults, int* sums, uint* below, byte* slotTokens)
+    private static bool Load(IBoard board, bool multipliers, bool scoreOnly, ref Context c, sbyte* tokens, byte* chars, byte* mults, int* sums, uint* below, byte* slotTokens)
     {
         int side = board.GetSideCount();
         if (side < 1 || side > MaxSide)
@@ -267,6 +409,7 @@ public sealed unsafe class BoardSolver
 
         ILetter[,] grid = board.GetGrid();
         c.CellCount = side * side;
+        c.Side = side;
         c.SlotCellArray = NeighbourSlots[side];
         c.SlotCellMaskArray = SlotCellMasks[side];
         c.ScoreArray = multipliers ? DefaultByLength : ClassicByLength;
@@ -276,33 +419,54 @@ public sealed unsafe class BoardSolver
         c.SlotTokens = slotTokens;
         c.Sums = sums;
         c.Below = below;
-        for (int x = 0; x < side; x++)
+        if (grid.GetLength(0) == side && grid.GetLength(1) == side)
         {
-            for (int y = 0; y < side; y++)
+            // Cell x * side + y is element [x, y] of the row-major grid: read it as one flat run.
+            ref ILetter letters = ref Unsafe.As<byte, ILetter>(ref MemoryMarshal.GetArrayDataReference(grid));
+            for (int cell = 0; cell < c.CellCount; cell++)
             {
-                int cell = (x * side) + y;
-                ILetter letter = grid[x, y];
-                string face = letter?.GetLetter() ?? string.Empty;
-                int token = WordTrie.FaceToken(face);
-                tokens[cell] = (sbyte)(token < 0 ? NoToken : token);
-                chars[cell] = (byte)Math.Min(face.Length, 8);
-                mults[cell] = (byte)(multipliers && letter != null ? Math.Clamp(letter.GetMultiplier(), 0, 255) : 0);
-                sums[cell] = chars[cell] | (mults[cell] << SumShift);
-                below[cell] = (1u << tokens[cell]) - 1;
+                LoadCell(Unsafe.Add(ref letters, cell), cell, multipliers, tokens, chars, mults, sums, below);
+            }
+        }
+        else
+        {
+            for (int x = 0; x < side; x++)
+            {
+                for (int y = 0; y < side; y++)
+                {
+                    LoadCell(grid[x, y], (x * side) + y, multipliers, tokens, chars, mults, sums, below);
+                }
             }
         }
 
         // The token shown in each neighbour slot; an empty slot names the cell past the last, which
-        // shows no token.
+        // shows no token. The small-board score walk does without them.
         tokens[MaxCells] = NoToken;
-        byte[] slots = c.SlotCellArray;
-        for (int i = 0; i < c.CellCount * Slots; i++)
+        if (!scoreOnly || !UsesSmallWalk(c.CellCount))
         {
-            slotTokens[i] = (byte)tokens[slots[i]];
+            byte[] slots = c.SlotCellArray;
+            for (int i = 0; i < c.CellCount * Slots; i++)
+            {
+                slotTokens[i] = (byte)tokens[slots[i]];
+            }
         }
 
         return true;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void LoadCell(ILetter? letter, int cell, bool multipliers, sbyte* tokens, byte* chars, byte* mults, int* sums, uint* below)
+    {
+        string face = letter?.GetLetter() ?? string.Empty;
+        int token = WordTrie.FaceToken(face);
+        tokens[cell] = (sbyte)(token < 0 ? NoToken : token);
+        chars[cell] = (byte)Math.Min(face.Length, 8);
+        mults[cell] = (byte)(multipliers && letter != null ? Math.Clamp(letter.GetMultiplier(), 0, 255) : 0);
+        sums[cell] = chars[cell] | (mults[cell] << SumShift);
+        below[cell] = (1u << tokens[cell]) - 1;
+    }
+
+    private static bool UsesSmallWalk(int cellCount) => cellCount <= SmallCells && Avx2.IsSupported;
 
     private static WordTrie LoadTree(int minWordLength)
     {
@@ -515,9 +679,38 @@ public sealed unsafe class BoardSolver
         public int Sums;
     }
 
+    /// <summary>How the small-board walk scores a path, fixed per call so the unused form compiles away.</summary>
+    private interface IScoreKind
+    {
+        static abstract bool ByDice { get; }
+    }
+
+    /// <summary>Every die adds one character and no multiplier: count words per level.</summary>
+    private struct LengthScores : IScoreKind
+    {
+        public static bool ByDice => true;
+    }
+
+    /// <summary>Paths carry their characters and multipliers.</summary>
+    private struct PathScores : IScoreKind
+    {
+        public static bool ByDice => false;
+    }
+
+    /// <summary>A pending node of a board of at most 16 cells.</summary>
+    private struct SmallPending
+    {
+        public ulong Entry;
+        public int Sums;
+        public ushort Used;
+        public ushort Next;
+    }
+
     /// <summary>One thread's level buffers, kept between solves.</summary>
     private sealed class Levels
     {
+        public SmallPending[] SmallCurrent = new SmallPending[256];
+        public SmallPending[] SmallFollowing = new SmallPending[256];
         public Pending[] Current = new Pending[256];
         public Pending[] Following = new Pending[256];
     }
@@ -538,6 +731,7 @@ public sealed unsafe class BoardSolver
         public int* Found;
         public byte* Path;
         public int CellCount;
+        public int Side;
         public int MinDice;
         public int Stamp;
         public byte[] SlotCellArray;
