@@ -92,7 +92,7 @@ public sealed class WordTrie
                 continue;
             }
 
-            int count = Tokenise(word, tokens);
+            int count = Tokenise(word.AsSpan(), tokens);
             if (count <= 0)
             {
                 continue;
@@ -158,7 +158,7 @@ public sealed class WordTrie
     public bool Contains(string word)
     {
         Span<byte> tokens = stackalloc byte[64];
-        int count = Tokenise(word, tokens);
+        int count = Tokenise(word.AsSpan(), tokens);
         if (count <= 0)
         {
             return false;
@@ -320,13 +320,17 @@ public sealed class WordTrie
         return c == 'q' ? LoneQToken : c - 'a';
     }
 
-    /// <summary>Tokens of a word's text (lower case only); -1 when it holds any other character or is too long.</summary>
-    private static int Tokenise(string word, Span<byte> tokens)
+    /// <summary>
+    /// Tokens of a word given as text or as UTF-8 bytes (lower case a–z only; "qu" is one token);
+    /// -1 when it holds any other character or is too long.
+    /// </summary>
+    private static int Tokenise<T>(ReadOnlySpan<T> word, Span<byte> tokens)
+        where T : unmanaged, IBinaryInteger<T>
     {
         int count = 0;
         for (int i = 0; i < word.Length; i++)
         {
-            char c = word[i];
+            int c = int.CreateTruncating(word[i]);
             if (c < 'a' || c > 'z' || count == tokens.Length)
             {
                 return -1;
@@ -334,40 +338,7 @@ public sealed class WordTrie
 
             if (c == 'q')
             {
-                if (i + 1 < word.Length && word[i + 1] == 'u')
-                {
-                    tokens[count++] = (byte)('q' - 'a');
-                    i++;
-                }
-                else
-                {
-                    tokens[count++] = LoneQToken;
-                }
-            }
-            else
-            {
-                tokens[count++] = (byte)(c - 'a');
-            }
-        }
-
-        return count;
-    }
-
-    /// <summary>Tokens of a word's UTF-8 bytes; any byte outside a–z rejects it, as for text.</summary>
-    private static int Tokenise(ReadOnlySpan<byte> word, Span<byte> tokens)
-    {
-        int count = 0;
-        for (int i = 0; i < word.Length; i++)
-        {
-            byte c = word[i];
-            if (c < 'a' || c > 'z' || count == tokens.Length)
-            {
-                return -1;
-            }
-
-            if (c == 'q')
-            {
-                if (i + 1 < word.Length && word[i + 1] == 'u')
+                if (i + 1 < word.Length && int.CreateTruncating(word[i + 1]) == 'u')
                 {
                     tokens[count++] = (byte)('q' - 'a');
                     i++;
