@@ -12,26 +12,41 @@ public sealed class WebSocketSender
 {
     private readonly WebSocket socket;
     private readonly int maxQueued;
+    private readonly long maxQueuedBytes;
     private readonly ConcurrentQueue<byte[]> queue = new();
     private readonly CancellationToken cancel;
     private int sending;
     private int queued;
+    private long queuedBytes;
     private volatile bool failed;
 
-    public WebSocketSender(WebSocket socket, int maxQueued, CancellationToken cancel)
+    /// <param name="maxQueuedBytes">Bytes that may wait to be sent; a message beyond them is refused, except one alone in an empty queue.</param>
+    public WebSocketSender(WebSocket socket, int maxQueued, CancellationToken cancel, long maxQueuedBytes = long.MaxValue)
     {
         this.socket = socket;
         this.maxQueued = maxQueued;
+        this.maxQueuedBytes = maxQueuedBytes;
         this.cancel = cancel;
     }
 
     public bool Failed => failed;
+
+    /// <summary>Bytes queued and not yet handed to the socket.</summary>
+    public long QueuedBytes => Interlocked.Read(ref queuedBytes);
 
     /// <summary>Queues a message; false when the queue is full or the socket failed (the caller should drop the connection).</summary>
     public bool Enqueue(byte[] message, bool inline = true)
     {
         if (failed || Interlocked.Increment(ref queued) > maxQueued)
         {
+            Interlocked.Decrement(ref queued);
+            return false;
+        }
+
+        long bytes = Interlocked.Add(ref queuedBytes, message.Length);
+        if (bytes > maxQueuedBytes && bytes != message.Length)
+        {
+            Interlocked.Add(ref queuedBytes, -message.Length);
             Interlocked.Decrement(ref queued);
             return false;
         }
@@ -62,6 +77,7 @@ public sealed class WebSocketSender
                 {
                     Interlocked.Decrement(ref queued);
                     await socket.SendAsync(message, WebSocketMessageType.Text, true, cancel).ConfigureAwait(false);
+                    Interlocked.Add(ref queuedBytes, -message.Length);
                 }
 
                 Volatile.Write(ref sending, 0);

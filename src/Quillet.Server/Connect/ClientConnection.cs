@@ -11,6 +11,9 @@ namespace Quillet.Server;
 /// One client's WebSocket. Requests are taken in order (so a sign-in change applies to what follows)
 /// without waiting for earlier writes to commit; answers go out as commits finish. Every message is
 /// checked before it reaches the store, and a bad one gets an error answer while the connection stays.
+/// What one client can make the server hold is bounded: requests in flight (past them the server stops
+/// reading the socket), listeners, queued answer bytes (past them the client is dropped) and, through
+/// its store lane, its share of the store's work.
 /// </summary>
 public sealed class ClientConnection
 {
@@ -20,6 +23,10 @@ public sealed class ClientConnection
     private readonly CloudServerOptions options;
     private readonly RequestRateLimiter limiter;
     private readonly WebSocketSender sender;
+    private readonly StoreLane lane;
+
+    // One slot per request read and not yet answered; every request gets exactly one answer.
+    private readonly SemaphoreSlim inFlight;
     private readonly Dictionary<long, StoreSubscription> subscriptions = [];
     private readonly object subscriptionsGate = new();
     private readonly CancellationTokenSource closing = new();
@@ -38,7 +45,10 @@ public sealed class ClientConnection
         this.signer = signer;
         this.options = options;
         limiter = new RequestRateLimiter(options.RequestsPerSecond, options.RequestBurst);
-        sender = new WebSocketSender(socket, Math.Max(16, options.MaxQueuedMessages), closing.Token);
+        sender = new WebSocketSender(socket, Math.Max(16, options.MaxQueuedMessages), closing.Token, Math.Max(64 << 10, options.MaxQueuedBytes));
+        int requests = Math.Max(1, options.MaxRequestsInFlight);
+        inFlight = new SemaphoreSlim(requests);
+        lane = host.Store.OpenLane(requests);
     }
 
     public async Task RunAsync(CancellationToken stopping)
@@ -73,8 +83,11 @@ public sealed class ClientConnection
         ArrayBufferWriter<byte> buffer = new(4096);
         while (socket.State == WebSocketState.Open && !cancel.IsCancellationRequested)
         {
+            // Back-pressure: a client with too much unanswered waits, unread, in its own socket buffers.
+            await inFlight.WaitAsync(cancel).ConfigureAwait(false);
             buffer.Clear();
             bool oversize = false;
+            bool binary = false;
             ValueWebSocketReceiveResult result;
             do
             {
@@ -83,6 +96,14 @@ public sealed class ClientConnection
                 if (result.MessageType == WebSocketMessageType.Close)
                 {
                     return;
+                }
+
+                if (result.MessageType != WebSocketMessageType.Text && !oversize)
+                {
+                    // Read the frame away like an oversize one; only text frames carry requests.
+                    binary = true;
+                    oversize = true;
+                    continue;
                 }
 
                 if (!oversize)
@@ -97,6 +118,12 @@ public sealed class ClientConnection
             }
             while (!result.EndOfMessage);
 
+            if (binary)
+            {
+                Error(null, CloudErrorCode.BadRequest, "requests are JSON text frames; binary frames are refused");
+                continue;
+            }
+
             if (oversize)
             {
                 Error(null, CloudErrorCode.TooLarge, $"the message is larger than {options.MaxMessageBytes} bytes");
@@ -105,7 +132,7 @@ public sealed class ClientConnection
 
             if (!limiter.TryTake())
             {
-                if (limiter.RefusedInARow >= options.FloodLimit)
+                if (limiter.Refusals >= options.FloodLimit)
                 {
                     Log.Warning("Cloud server: closing a connection that keeps flooding");
                     await CloseAsync("flooding", WebSocketCloseStatus.PolicyViolation).ConfigureAwait(false);
@@ -203,7 +230,7 @@ public sealed class ClientConnection
                     }
                     else
                     {
-                        _ = AnswerReadAsync(id, host.Store.ReadInOrderAsync(path, query));
+                        _ = AnswerReadAsync(id, host.Store.ReadInOrderAsync(path, query, lane));
                     }
 
                     break;
@@ -213,7 +240,7 @@ public sealed class ClientConnection
                 {
                     string[] path = ReadPath(request);
                     object? value = ReadValue(request, path.Length);
-                    AnswerWhenCommitted(id, lastWrite = host.Store.SetAsync(path, value, writer));
+                    AnswerWhenCommitted(id, lastWrite = host.Store.SetAsync(path, value, writer, lane));
                     break;
                 }
 
@@ -237,7 +264,7 @@ public sealed class ClientConnection
                         children.Add(new(relative, TreeValue.FromJson(child.Value, CloudPath.MaxDepth - path.Length - relative.Length)));
                     }
 
-                    AnswerWhenCommitted(id, lastWrite = host.Store.UpdateAsync(path, children, writer));
+                    AnswerWhenCommitted(id, lastWrite = host.Store.UpdateAsync(path, children, writer, lane));
                     break;
                 }
 
@@ -246,7 +273,7 @@ public sealed class ClientConnection
                     string[] path = ReadPath(request);
                     string hash = request.TryGetProperty("hash", out JsonElement h) && h.ValueKind == JsonValueKind.String ? h.GetString()! : throw new CloudException(CloudErrorCode.BadRequest, "\"cas\" needs the \"hash\" of the value it saw");
                     object? value = ReadValue(request, path.Length);
-                    Task<CasOutcome> outcome = host.Store.CompareAndSetAsync(path, current => TreeValue.Hash(current) == hash, value, writer);
+                    Task<CasOutcome> outcome = host.Store.CompareAndSetAsync(path, current => TreeValue.Hash(current) == hash, value, writer, lane);
                     lastWrite = outcome;
                     _ = AnswerCasAsync(id, path, outcome);
                     break;
@@ -306,6 +333,7 @@ public sealed class ClientConnection
         auth = user;
         authExpires = expires;
         writer = host.Rules.WriterFor(user);
+        lane.QuotaOwner = user is { IsService: false } ? user.Uid : null;
         authenticated = true;
     }
 
@@ -318,20 +346,39 @@ public sealed class ClientConnection
             {
                 throw new CloudException(CloudErrorCode.BadRequest, $"listener {id} already exists");
             }
+
+            if (subscriptions.Count >= options.MaxListenersPerConnection)
+            {
+                throw new CloudException(CloudErrorCode.RateLimited, $"a connection may hold at most {options.MaxListenersPerConnection} listeners; remove one first");
+            }
         }
 
         // The answer goes out before the first event, which the store queues to its dispatcher.
         Answer(id, null);
         byte[] prefix = Encoding.UTF8.GetBytes("{\"ev\":" + id + ",\"value\":");
-        StoreSubscription subscription = host.Store.Subscribe(path, query, value =>
+        StoreSubscription subscription;
+        try
         {
-            byte[] json = EventJsonCache.Get(value);
-            byte[] message = new byte[prefix.Length + json.Length + 1];
-            prefix.CopyTo(message, 0);
-            json.CopyTo(message, prefix.Length);
-            message[^1] = (byte)'}';
-            Send(message, inline: false);
-        });
+            subscription = host.Store.Subscribe(
+                path,
+                query,
+                value =>
+                {
+                    byte[] json = EventJsonCache.Get(value);
+                    byte[] message = new byte[prefix.Length + json.Length + 1];
+                    prefix.CopyTo(message, 0);
+                    json.CopyTo(message, prefix.Length);
+                    message[^1] = (byte)'}';
+                    Send(message, inline: false);
+                },
+                lane);
+        }
+        catch (CloudException)
+        {
+            // Already answered; the store is closing, and so is the connection.
+            return;
+        }
+
         lock (subscriptionsGate)
         {
             subscriptions[id] = subscription;
@@ -398,7 +445,7 @@ public sealed class ClientConnection
             CasOutcome result = await outcome.ConfigureAwait(false);
             if (result.Committed)
             {
-                Send(WireFormat.Build(w =>
+                Reply(WireFormat.Build(w =>
                 {
                     w.WriteNumber("id", id);
                     w.WriteBoolean("ok", true);
@@ -408,7 +455,7 @@ public sealed class ClientConnection
             }
 
             RequireRead(path);
-            Send(WireFormat.Build(w =>
+            Reply(WireFormat.Build(w =>
             {
                 w.WriteNumber("id", id);
                 w.WriteBoolean("ok", true);
@@ -424,7 +471,7 @@ public sealed class ClientConnection
     }
 
     private void Answer(long id, object? value) =>
-        Send(WireFormat.Build(w =>
+        Reply(WireFormat.Build(w =>
         {
             w.WriteNumber("id", id);
             w.WriteBoolean("ok", true);
@@ -433,7 +480,7 @@ public sealed class ClientConnection
         }));
 
     private void Error(long? id, string code, string message) =>
-        Send(WireFormat.Build(w =>
+        Reply(WireFormat.Build(w =>
         {
             if (id is long value)
             {
@@ -447,6 +494,13 @@ public sealed class ClientConnection
             w.WriteString("error", code);
             w.WriteString("message", message);
         }));
+
+    // The one answer of a request: it frees the request's slot.
+    private void Reply(byte[] message)
+    {
+        Send(message);
+        inFlight.Release();
+    }
 
     private void Send(byte[] message, bool inline = true)
     {
