@@ -24,6 +24,10 @@ public sealed class TreeStore : IDisposable
     // A lane's turn ends once its requests cost this much (one per request, one per stored leaf).
     private const int TurnBudget = 256;
 
+    // Every waiting lane gets one turn per batch; further rounds only while the batch is this small, so a
+    // batch, and with it the wait of everyone in it, stays short however much one lane has queued.
+    private const int MaxBatchCost = 4096;
+
     private readonly ITreeStorage storage;
     private readonly object gate = new();
     private readonly Queue<StoreLane> ready = new();
@@ -357,7 +361,15 @@ public sealed class TreeStore : IDisposable
     {
         object? committed = root;
         batch.Reset(committed);
-        while (batch.Ops.Count < MaxBatchOps && taken.Count < MaxBatchCommands)
+        int firstRound;
+        lock (gate)
+        {
+            firstRound = ready.Count;
+        }
+
+        int turns = 0;
+        int cost = 0;
+        while (batch.Ops.Count < MaxBatchOps && taken.Count < MaxBatchCommands && (turns < firstRound || cost < MaxBatchCost))
         {
             StoreLane lane;
             lock (gate)
@@ -387,6 +399,9 @@ public sealed class TreeStore : IDisposable
 
                 spent += Run(command);
             }
+
+            turns++;
+            cost += spent;
 
             lock (gate)
             {
