@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Quillet.LoadTest;
 
 /// <summary>Command line of the load tool.</summary>
-public sealed record LoadOptions(string Url, int Clients, int Seconds, int HotWritesPerSecond, string? ProbeFolder)
+public sealed record LoadOptions(string Url, int Clients, int Seconds, int HotWritesPerSecond, string? ProbeFolder, string Attack = Attacker.None)
 {
     public static LoadOptions Parse(string[] args)
     {
@@ -12,6 +12,7 @@ public sealed record LoadOptions(string Url, int Clients, int Seconds, int HotWr
         int seconds = 10;
         int hot = 100;
         string? probe = null;
+        string attack = Attacker.None;
         for (int i = 0; i < args.Length; i++)
         {
             string value = i + 1 < args.Length ? args[i + 1] : throw new ArgumentException(args[i] + " needs a value");
@@ -28,6 +29,9 @@ public sealed record LoadOptions(string Url, int Clients, int Seconds, int HotWr
                     break;
                 case "--hot-writes":
                     hot = int.Parse(value, CultureInfo.InvariantCulture);
+                    break;
+                case "--attack":
+                    attack = Attacker.Names.Contains(value) ? value : throw new ArgumentException("--attack is one of " + string.Join(", ", Attacker.Names));
                     break;
                 case "--durability-probe":
                     probe = value;
@@ -50,6 +54,6 @@ public sealed record LoadOptions(string Url, int Clients, int Seconds, int HotWr
             throw new ArgumentException("--clients 1..20000, --seconds 1..600, --hot-writes 0..10000");
         }
 
-        return new LoadOptions(url, clients, seconds, hot, probe);
+        return new LoadOptions(url, clients, seconds, hot, probe, attack);
     }
 }

@@ -16,6 +16,7 @@ internal sealed class LoadRun(LoadOptions options)
     private long events;
     private long errors;
     private long lost;
+    private Attacker? attacker;
 
     public async Task<string> RunAsync()
     {
@@ -81,14 +82,22 @@ internal sealed class LoadRun(LoadOptions options)
 
             firstShots = Interlocked.Exchange(ref events, 0);
             Console.WriteLine($"{apps.Count} clients connected, {firstShots} listeners live; running {options.Seconds} s");
+            if (options.Attack != Attacker.None)
+            {
+                attacker = new Attacker(options.Url, options.Attack);
+                await attacker.PrepareAsync();
+                Console.WriteLine("attacker ready: " + options.Attack);
+            }
 
             using CancellationTokenSource stop = new(TimeSpan.FromSeconds(options.Seconds));
             Stopwatch clock = Stopwatch.StartNew();
+            Task attack = attacker?.RunAsync(stop.Token) ?? Task.CompletedTask;
             Task hotLoop = HotWriterAsync(hot, stop.Token);
             long[] lastAcked = new long[apps.Count];
             await Task.WhenAll(apps.Select((app, index) => Task.Run(() => ClientLoopAsync(app, index, lastAcked, stop.Token))));
             await hotLoop;
             double elapsed = clock.Elapsed.TotalSeconds;
+            await attack;
 
             // Let the last events arrive, then check every client's final write.
             await Task.Delay(500);
@@ -132,7 +141,7 @@ internal sealed class LoadRun(LoadOptions options)
         double seconds = Math.Max(elapsed, 0.001);
         return string.Create(
             System.Globalization.CultureInfo.InvariantCulture,
-            $"clients={clients} writes/s={writes / seconds:0} reads/s={reads / seconds:0} events/s={events / seconds:0} p99-ms={latency.Percentile(0.99):0.00} errors={errors} lost={lost}");
+            $"clients={clients} writes/s={writes / seconds:0} reads/s={reads / seconds:0} events/s={events / seconds:0} p99-ms={latency.Percentile(0.99):0.00} errors={errors} lost={lost}{(attacker == null ? "" : " " + attacker.Outcome)}");
     }
 
     // Writes at a steady pace without waiting for each answer, so the fan-out, not one writer's latency, is measured.

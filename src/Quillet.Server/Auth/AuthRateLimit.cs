@@ -11,7 +11,7 @@ namespace Quillet.Server;
 /// <summary>
 /// Token buckets per remote address: one over every HTTP request, a tighter one on the sign-in
 /// endpoints, so one client can neither mint guest accounts without end nor try refresh tokens quickly,
-/// and one on the analytics sink. <see cref="CloudServerOptions.LoadTest"/> lifts them all.
+/// and one on the analytics sink. <see cref="CloudServerOptions.LoadTest"/> lifts the first two.
 /// </summary>
 public static class AuthRateLimit
 {
@@ -32,11 +32,8 @@ public static class AuthRateLimit
             });
             limiter.AddPolicy(AnalyticsPolicy, context =>
             {
-                CloudServerOptions settings = context.RequestServices.GetRequiredService<IOptions<CloudServerOptions>>().Value;
                 AnalyticsOptions analytics = context.RequestServices.GetRequiredService<IOptions<AnalyticsOptions>>().Value;
-                return settings.LoadTest
-                    ? RateLimitPartition.GetNoLimiter("load-test")
-                    : RateLimitPartition.GetTokenBucketLimiter(AddressOf(context), _ => PerSecond(analytics.BatchesPerMinute / 60.0, analytics.BatchBurst));
+                return RateLimitPartition.GetTokenBucketLimiter(AddressOf(context), _ => PerSecond(analytics.BatchesPerMinute / 60.0, analytics.BatchBurst));
             });
             limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
             {

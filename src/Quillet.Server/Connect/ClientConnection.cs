@@ -351,6 +351,11 @@ public sealed class ClientConnection
             {
                 throw new CloudException(CloudErrorCode.RateLimited, $"a connection may hold at most {options.MaxListenersPerConnection} listeners; remove one first");
             }
+
+            if (!query.IsPlain && subscriptions.Values.Count(s => !s.Query.IsPlain) >= options.MaxOrderedListenersPerConnection)
+            {
+                throw new CloudException(CloudErrorCode.RateLimited, $"a connection may hold at most {options.MaxOrderedListenersPerConnection} listeners of limited queries; remove one first");
+            }
         }
 
         // The answer goes out before the first event, which the store queues to its dispatcher.

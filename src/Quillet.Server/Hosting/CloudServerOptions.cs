@@ -50,6 +50,9 @@ public sealed class CloudServerOptions
     /// <summary>Listeners one connection may hold.</summary>
     public int MaxListenersPerConnection { get; set; } = 256;
 
+    /// <summary>Of those, listeners of ordered, limited queries, each of which may keep an index of a whole node.</summary>
+    public int MaxOrderedListenersPerConnection { get; set; } = 16;
+
     /// <summary>Bytes each player's writes may keep stored; 0 for no limit.</summary>
     public long StorageQuotaBytes { get; set; } = 8 << 20;
 
@@ -59,8 +62,9 @@ public sealed class CloudServerOptions
     public int HttpRequestBurst { get; set; } = 100;
 
     /// <summary>
-    /// Lifts the per-address limits of sign-in and the HTTP endpoints for a load test, where thousands
-    /// of clients share one address. Off by default; never turn it on for a server players use.
+    /// Lifts the per-address limits of sign-in and of HTTP requests as a whole (not the analytics sink's)
+    /// for a load test, where thousands of clients share one address. Off by default; never turn it on
+    /// for a server players use.
     /// </summary>
     public bool LoadTest { get; set; }
 }
