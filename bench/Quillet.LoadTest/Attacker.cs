@@ -15,7 +15,9 @@ internal sealed class Attacker(string url, string attack)
 
     public static readonly string[] Names = [None, "flood", "slow-reader", "big-writes", "ordered-listeners", "analytics"];
 
-    private long sent;    private long refused;
+    private long sent;
+    private long answered;
+    private long refused;
     private long dropped;
 
     // One identity throughout, so a reconnect finds the node it prepared.
