@@ -103,7 +103,7 @@ internal sealed class Attacker(string url, string attack)
     // Asks for half a megabyte again and again and never reads the answers.
     private async Task SlowReaderAsync(ClientWebSocket socket, string uid, CancellationToken stop)
     {
-        await SendAsync(socket, $"{{\"id\":2,\"op\":\"set\",\"path\":\"guests/{uid}/blob\",\"value\":\"{new string('s', 500_000)}\"}}");
+        await SendAsync(socket, $"{{\"id\":2,\"op\":\"set\",\"path\":\"guests/{uid}/blob\",\"value\":\"{new string('s', int.Parse(Environment.GetEnvironmentVariable("SLOW_BLOB") ?? "500000", System.Globalization.CultureInfo.InvariantCulture))}\"}}");
         byte[] request = Encoding.UTF8.GetBytes($"{{\"id\":3,\"op\":\"get\",\"path\":\"guests/{uid}/blob\"}}");
         while (!stop.IsCancellationRequested && socket.State == WebSocketState.Open)
         {

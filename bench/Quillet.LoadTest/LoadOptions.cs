@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Quillet.LoadTest;
 
 /// <summary>Command line of the load tool.</summary>
-public sealed record LoadOptions(string Url, int Clients, int Seconds, int HotWritesPerSecond, string? ProbeFolder, string Attack = Attacker.None)
+public sealed record LoadOptions(string Url, int Clients, int Seconds, int HotWritesPerSecond, string? ProbeFolder, string Attack = Attacker.None, bool AttackerOnly = false)
 {
     public static LoadOptions Parse(string[] args)
     {
@@ -13,8 +13,15 @@ public sealed record LoadOptions(string Url, int Clients, int Seconds, int HotWr
         int hot = 100;
         string? probe = null;
         string attack = Attacker.None;
+        bool attackerOnly = false;
         for (int i = 0; i < args.Length; i++)
         {
+            if (args[i] == "--attacker-process")
+            {
+                attackerOnly = true;
+                continue;
+            }
+
             string value = i + 1 < args.Length ? args[i + 1] : throw new ArgumentException(args[i] + " needs a value");
             switch (args[i])
             {
@@ -54,6 +61,6 @@ public sealed record LoadOptions(string Url, int Clients, int Seconds, int HotWr
             throw new ArgumentException("--clients 1..20000, --seconds 1..600, --hot-writes 0..10000");
         }
 
-        return new LoadOptions(url, clients, seconds, hot, probe, attack);
+        return new LoadOptions(url, clients, seconds, hot, probe, attack, attackerOnly);
     }
 }

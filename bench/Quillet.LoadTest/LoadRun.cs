@@ -16,7 +16,7 @@ internal sealed class LoadRun(LoadOptions options)
     private long events;
     private long errors;
     private long lost;
-    private Attacker? attacker;
+    private AttackerProcess? attacker;
 
     public async Task<string> RunAsync()
     {
@@ -84,20 +84,21 @@ internal sealed class LoadRun(LoadOptions options)
             Console.WriteLine($"{apps.Count} clients connected, {firstShots} listeners live; running {options.Seconds} s");
             if (options.Attack != Attacker.None)
             {
-                attacker = new Attacker(options.Url, options.Attack);
-                await attacker.PrepareAsync();
+                attacker = await AttackerProcess.StartAsync(options);
                 Console.WriteLine("attacker ready: " + options.Attack);
             }
 
             using CancellationTokenSource stop = new(TimeSpan.FromSeconds(options.Seconds));
             Stopwatch clock = Stopwatch.StartNew();
-            Task attack = attacker?.RunAsync(stop.Token) ?? Task.CompletedTask;
             Task hotLoop = HotWriterAsync(hot, stop.Token);
             long[] lastAcked = new long[apps.Count];
             await Task.WhenAll(apps.Select((app, index) => Task.Run(() => ClientLoopAsync(app, index, lastAcked, stop.Token))));
             await hotLoop;
             double elapsed = clock.Elapsed.TotalSeconds;
-            await attack;
+            if (attacker != null)
+            {
+                await attacker.FinishAsync();
+            }
 
             // Let the last events arrive, then check every client's final write.
             await Task.Delay(500);
@@ -121,6 +122,7 @@ internal sealed class LoadRun(LoadOptions options)
         }
         finally
         {
+            attacker?.Dispose();
             foreach (CloudApp app in apps)
             {
                 app.Dispose();

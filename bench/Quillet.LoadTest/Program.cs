@@ -23,6 +23,11 @@ if (options.ProbeFolder != null)
     return await DurabilityProbe.RunAsync(options.ProbeFolder);
 }
 
+if (options.AttackerOnly)
+{
+    return await AttackerProcess.RunAsync(options);
+}
+
 ulong limit = FileLimit.Raise();
 if (limit > 0)
 {

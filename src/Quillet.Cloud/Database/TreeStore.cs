@@ -26,7 +26,10 @@ public sealed class TreeStore : IDisposable
 
     // Every waiting lane gets one turn per batch; further rounds only while the batch is this small, so a
     // batch, and with it the wait of everyone in it, stays short however much one lane has queued.
-    private const int MaxBatchCost = 4096;
+    private const int MaxBatchCost = 1024;
+
+    // Bytes of a written value that cost as much as one stored leaf.
+    private const int CostBytes = 4096;
 
     private readonly ITreeStorage storage;
     private readonly object gate = new();
@@ -118,7 +121,7 @@ public sealed class TreeStore : IDisposable
             AddAncestorLeafDeletes(b.Working, path, ops);
             AddReplaceOps(path, old, value, ops);
             b.Apply(this, lane, [path], TreeValue.Replace(b.Working, path, 0, value), ops);
-            return (null, ops.Count);
+            return (null, ops.Count + WriteCost(value));
         });
     }
 
@@ -166,7 +169,7 @@ public sealed class TreeStore : IDisposable
             }
 
             b.Apply(this, lane, changed, TreeValue.Replace(b.Working, path, 0, merged), ops);
-            return (null, ops.Count);
+            return (null, ops.Count + (int)(size / CostBytes));
         });
     }
 
@@ -188,7 +191,7 @@ public sealed class TreeStore : IDisposable
             AddAncestorLeafDeletes(b.Working, path, ops);
             AddReplaceOps(path, current, value, ops);
             b.Apply(this, lane, [path], TreeValue.Replace(b.Working, path, 0, value), ops);
-            return (new CasOutcome(true, value), ops.Count);
+            return (new CasOutcome(true, value), ops.Count + WriteCost(value));
         }).ConfigureAwait(false);
         return (CasOutcome)outcome!;
     }
@@ -613,6 +616,9 @@ public sealed class TreeStore : IDisposable
             }
         }
     }
+
+    // A large value costs its lane's turn by its size too, so one turn stores at most about a MiB.
+    private static int WriteCost(object? value) => (int)(TreeMap.SizeOf(value) / CostBytes);
 
     private static void CheckDepth(string[] path, object? value)
     {

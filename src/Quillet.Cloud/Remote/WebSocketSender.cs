@@ -13,7 +13,7 @@ public sealed class WebSocketSender
     private readonly WebSocket socket;
     private readonly int maxQueued;
     private readonly long maxQueuedBytes;
-    private readonly ConcurrentQueue<byte[]> queue = new();
+    private readonly ConcurrentQueue<Outgoing> queue = new();
     private readonly CancellationToken cancel;
     private int sending;
     private int queued;
@@ -35,7 +35,21 @@ public sealed class WebSocketSender
     public long QueuedBytes => Interlocked.Read(ref queuedBytes);
 
     /// <summary>Queues a message; false when the queue is full or the socket failed (the caller should drop the connection).</summary>
-    public bool Enqueue(byte[] message, bool inline = true)
+    public bool Enqueue(byte[] message, bool inline = true) => Enqueue(new Outgoing(message, null), inline);
+
+    /// <summary>Queues a pooled message, which goes back to the pool once sent or refused.</summary>
+    public bool Enqueue(PooledMessage message, bool inline = true)
+    {
+        if (Enqueue(new Outgoing(null, message), inline))
+        {
+            return true;
+        }
+
+        message.Return();
+        return false;
+    }
+
+    private bool Enqueue(Outgoing message, bool inline)
     {
         if (failed || Interlocked.Increment(ref queued) > maxQueued)
         {
@@ -73,11 +87,18 @@ public sealed class WebSocketSender
         {
             while (true)
             {
-                while (queue.TryDequeue(out byte[]? message))
+                while (queue.TryDequeue(out Outgoing message))
                 {
                     Interlocked.Decrement(ref queued);
-                    await socket.SendAsync(message, WebSocketMessageType.Text, true, cancel).ConfigureAwait(false);
-                    Interlocked.Add(ref queuedBytes, -message.Length);
+                    try
+                    {
+                        await socket.SendAsync(message.Memory, WebSocketMessageType.Text, true, cancel).ConfigureAwait(false);
+                    }
+                    finally
+                    {
+                        Interlocked.Add(ref queuedBytes, -message.Length);
+                        message.Pooled?.Return();
+                    }
                 }
 
                 Volatile.Write(ref sending, 0);
@@ -91,6 +112,17 @@ public sealed class WebSocketSender
         {
             failed = true;
             socket.Abort();
+            while (queue.TryDequeue(out Outgoing left))
+            {
+                left.Pooled?.Return();
+            }
         }
+    }
+
+    private readonly record struct Outgoing(byte[]? Plain, PooledMessage? Pooled)
+    {
+        public int Length => Plain?.Length ?? Pooled!.Length;
+
+        public ReadOnlyMemory<byte> Memory => Plain ?? Pooled!.Memory;
     }
 }

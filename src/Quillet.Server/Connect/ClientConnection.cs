@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
@@ -22,6 +21,9 @@ public sealed class ClientConnection
     private readonly TokenSigner signer;
     private readonly CloudServerOptions options;
     private readonly RequestRateLimiter limiter;
+
+    // Bytes of messages: a client writing large values as fast as they commit would fill every batch's commit.
+    private readonly RequestRateLimiter writeBytes;
     private readonly WebSocketSender sender;
     private readonly StoreLane lane;
 
@@ -45,6 +47,7 @@ public sealed class ClientConnection
         this.signer = signer;
         this.options = options;
         limiter = new RequestRateLimiter(options.RequestsPerSecond, options.RequestBurst);
+        writeBytes = new RequestRateLimiter(options.MessageBytesPerSecond, Math.Max(options.MessageBytesBurst, TreeValue.MaxWriteBytes));
         sender = new WebSocketSender(socket, Math.Max(16, options.MaxQueuedMessages), closing.Token, Math.Max(64 << 10, options.MaxQueuedBytes));
         int requests = Math.Max(1, options.MaxRequestsInFlight);
         inFlight = new SemaphoreSlim(requests);
@@ -80,7 +83,20 @@ public sealed class ClientConnection
 
     private async Task ReceiveLoopAsync(CancellationToken cancel)
     {
-        ArrayBufferWriter<byte> buffer = new(4096);
+        // Pooled: a client sending large messages, or reconnecting to send them again, leaves no large arrays behind.
+        PooledMessage buffer = new(4096);
+        try
+        {
+            await ReceiveMessagesAsync(buffer, cancel).ConfigureAwait(false);
+        }
+        finally
+        {
+            buffer.Return();
+        }
+    }
+
+    private async Task ReceiveMessagesAsync(PooledMessage buffer, CancellationToken cancel)
+    {
         while (socket.State == WebSocketState.Open && !cancel.IsCancellationRequested)
         {
             // Back-pressure: a client with too much unanswered waits, unread, in its own socket buffers.
@@ -109,7 +125,7 @@ public sealed class ClientConnection
                 if (!oversize)
                 {
                     buffer.Advance(result.Count);
-                    if (buffer.WrittenCount > options.MaxMessageBytes)
+                    if (buffer.Length > options.MaxMessageBytes)
                     {
                         // Read the rest away so the stream stays in step, then refuse the whole message.
                         oversize = true;
@@ -139,20 +155,44 @@ public sealed class ClientConnection
                     return;
                 }
 
-                Error(PeekId(buffer.WrittenMemory), CloudErrorCode.RateLimited, "too many requests; slow down");
+                Error(PeekId(buffer.Memory), CloudErrorCode.RateLimited, "too many requests; slow down");
                 continue;
             }
 
-            Handle(buffer.WrittenMemory);
+            if (!writeBytes.TryTake(buffer.Length))
+            {
+                Error(PeekId(buffer.Memory), CloudErrorCode.RateLimited, "sending too many bytes too fast; slow down");
+                continue;
+            }
+
+            Handle(buffer.Memory);
         }
     }
 
+    // The id of a refused request, found by scanning rather than parsing: refusals must stay cheap.
     private static long? PeekId(ReadOnlyMemory<byte> message)
     {
         try
         {
-            using JsonDocument document = JsonDocument.Parse(message);
-            return document.RootElement.ValueKind == JsonValueKind.Object && document.RootElement.TryGetProperty("id", out JsonElement id) && id.TryGetInt64(out long value) ? value : null;
+            Utf8JsonReader reader = new(message.Span, new JsonReaderOptions { MaxDepth = CloudPath.MaxDepth + 8 });
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                return null;
+            }
+
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                bool isId = reader.ValueTextEquals("id"u8);
+                reader.Read();
+                if (isId)
+                {
+                    return reader.TokenType == JsonTokenType.Number && reader.TryGetInt64(out long value) ? value : null;
+                }
+
+                reader.Skip();
+            }
+
+            return null;
         }
         catch (JsonException)
         {
@@ -450,7 +490,7 @@ public sealed class ClientConnection
             CasOutcome result = await outcome.ConfigureAwait(false);
             if (result.Committed)
             {
-                Reply(WireFormat.Build(w =>
+                Reply(WireFormat.BuildPooled(w =>
                 {
                     w.WriteNumber("id", id);
                     w.WriteBoolean("ok", true);
@@ -460,7 +500,7 @@ public sealed class ClientConnection
             }
 
             RequireRead(path);
-            Reply(WireFormat.Build(w =>
+            Reply(WireFormat.BuildPooled(w =>
             {
                 w.WriteNumber("id", id);
                 w.WriteBoolean("ok", true);
@@ -476,7 +516,7 @@ public sealed class ClientConnection
     }
 
     private void Answer(long id, object? value) =>
-        Reply(WireFormat.Build(w =>
+        Reply(WireFormat.BuildPooled(w =>
         {
             w.WriteNumber("id", id);
             w.WriteBoolean("ok", true);
@@ -485,7 +525,7 @@ public sealed class ClientConnection
         }));
 
     private void Error(long? id, string code, string message) =>
-        Reply(WireFormat.Build(w =>
+        Reply(WireFormat.BuildPooled(w =>
         {
             if (id is long value)
             {
@@ -501,9 +541,13 @@ public sealed class ClientConnection
         }));
 
     // The one answer of a request: it frees the request's slot.
-    private void Reply(byte[] message)
+    private void Reply(PooledMessage message)
     {
-        Send(message);
+        if (!sender.Enqueue(message))
+        {
+            Drop();
+        }
+
         inFlight.Release();
     }
 
@@ -511,14 +555,19 @@ public sealed class ClientConnection
     {
         if (!sender.Enqueue(message, inline))
         {
-            // A client that does not read what it asked for would make the server hold it all.
-            try
-            {
-                closing.Cancel();
-            }
-            catch (ObjectDisposedException)
-            {
-            }
+            Drop();
+        }
+    }
+
+    // A client that does not read what it asked for would make the server hold it all.
+    private void Drop()
+    {
+        try
+        {
+            closing.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
         }
     }
 

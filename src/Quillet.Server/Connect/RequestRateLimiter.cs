@@ -26,16 +26,19 @@ public sealed class RequestRateLimiter
     /// <summary>Recent refusals: each adds one, and they drain at the request rate.</summary>
     public double Refusals => refusals;
 
-    public bool TryTake()
+    public bool TryTake() => TryTake(1);
+
+    /// <summary>Takes <paramref name="cost"/> tokens (bytes, for a limit of bytes); a cost above the burst is taken once the bucket is full.</summary>
+    public bool TryTake(double cost)
     {
         long now = ticks();
         double refill = (now - last) * perSecond / System.Diagnostics.Stopwatch.Frequency;
         last = now;
         tokens = Math.Min(burst, tokens + refill);
         refusals = Math.Max(0, refusals - refill);
-        if (tokens >= 1)
+        if (tokens >= Math.Min(cost, burst))
         {
-            tokens -= 1;
+            tokens -= cost;
             return true;
         }
 

@@ -53,6 +53,11 @@ public sealed class CloudServerOptions
     /// <summary>Of those, listeners of ordered, limited queries, each of which may keep an index of a whole node.</summary>
     public int MaxOrderedListenersPerConnection { get; set; } = 16;
 
+    /// <summary>Bytes of messages each connection may send per second on average, and the burst it may save up (at least one largest write).</summary>
+    public int MessageBytesPerSecond { get; set; } = 1 << 20;
+
+    public int MessageBytesBurst { get; set; } = 8 << 20;
+
     /// <summary>Bytes each player's writes may keep stored; 0 for no limit.</summary>
     public long StorageQuotaBytes { get; set; } = 8 << 20;
 
