@@ -67,6 +67,45 @@ public sealed class BoundsTests
         Assert.True((await polite.AskAsync("{\"id\":99999,\"op\":\"get\",\"path\":\"challenges/x\"}")).TryGetProperty("ok", out _));
     }
 
+    [Theory]
+    [InlineData(100_000, true)]
+    [InlineData(20_000, true)]
+    [InlineData(2_500, false)]
+    [InlineData(1_500, false)]
+    public void Refusals_pile_up_to_a_flood_only_for_a_client_far_past_its_allowance(int sentPerSecond, bool flood)
+    {
+        long now = 0;
+        RequestRateLimiter limiter = new(2000, 4000, () => now);
+        double most = 0;
+        for (long i = 0; i < sentPerSecond * 10L; i++)
+        {
+            now = (long)(i * (double)System.Diagnostics.Stopwatch.Frequency / sentPerSecond);
+            limiter.TryTake();
+            most = Math.Max(most, limiter.Refusals);
+        }
+
+        Assert.Equal(flood, most >= 2000);
+    }
+
+    [Fact]
+    public async Task Large_messages_past_the_byte_allowance_are_refused_and_smaller_ones_go_on()
+    {
+        await using ServerHost host = await ServerHost.StartAsync("--Cloud:MessageBytesPerSecond", "1000", "--Cloud:MessageBytesBurst", "1");
+        await using RawClient client = await RawClient.ConnectAsync(host.Url);
+        string megabyte = new('m', 1_000_000);
+        List<string> outcomes = [];
+        for (int i = 0; i < 6; i++)
+        {
+            JsonElement answer = await client.AskAsync($"{{\"id\":{10 + i},\"op\":\"set\",\"path\":\"users/{client.Uid}/m{i}\",\"value\":\"{megabyte}\"}}");
+            outcomes.Add(answer.TryGetProperty("error", out JsonElement error) ? error.GetString()! : "ok");
+            Assert.Equal(10 + i, answer.GetProperty("id").GetInt32());
+        }
+
+        // The burst holds four of them (one largest write at least); the rest wait for the allowance to refill.
+        Assert.Equal(["ok", "ok", "ok", "ok", "rate_limited", "rate_limited"], outcomes);
+        Assert.True((await client.AskAsync($"{{\"id\":40,\"op\":\"get\",\"path\":\"users/{client.Uid}/m0/x\"}}")).TryGetProperty("ok", out _));
+    }
+
     [Fact]
     public async Task Writes_sent_without_waiting_are_all_taken_however_small_the_in_flight_bound()
     {
