@@ -35,5 +35,5 @@ public abstract class Graphic : Component
 
     /// <summary>Whether a screen point falls inside the rectangle seen through <paramref name="projection"/>.</summary>
     internal bool ContainsScreenPoint(Vector2 screen, in CameraProjection projection) =>
-        PointerSpace.ToLocal(Transform, projection, screen, out Vector2 local) && LocalRect.Contains(local);
+        PointerSpace.HitLocal(Transform, projection, screen, out Vector2 local) && LocalRect.Contains(local);
 }

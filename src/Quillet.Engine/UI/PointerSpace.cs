@@ -22,7 +22,12 @@ internal static class PointerSpace
     public static bool ToLocal(Transform transform, Vector2 screen, out Vector2 local) =>
         ToLocal(transform, ProjectionOf(transform), screen, out local);
 
-    public static bool ToLocal(Transform transform, in CameraProjection projection, Vector2 screen, out Vector2 local)
+    /// <summary>The local point under a screen point, anywhere (drags may leave the view).</summary>
+    public static bool ToLocal(Transform transform, in CameraProjection projection, Vector2 screen, out Vector2 local) =>
+        Geometry.WorldToLocalPlane(transform.LocalToWorld, projection.ScreenToWorld(screen), out local);
+
+    /// <summary>Like <see cref="ToLocal(Transform, in CameraProjection, Vector2, out Vector2)"/> for hit tests: outside the view nothing is hit.</summary>
+    public static bool HitLocal(Transform transform, in CameraProjection projection, Vector2 screen, out Vector2 local)
     {
         if (!projection.ViewportContains(screen))
         {
@@ -30,6 +35,6 @@ internal static class PointerSpace
             return false;
         }
 
-        return Geometry.WorldToLocalPlane(transform.LocalToWorld, projection.ScreenToWorld(screen), out local);
+        return ToLocal(transform, projection, screen, out local);
     }
 }
