@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillet.Core;
 using Quillet.Engine;
 using Quillet.Engine.UI;
 
@@ -62,6 +63,7 @@ public sealed class CameraSection : IGallerySection
             {
                 face.Color = face.Color == Theme.Amber ? Theme.DiceFace : Theme.Amber;
                 status.Text = "Pressed " + letter;
+                Log.InfoFormat("Gallery: pressed letter {0}", letter);
             });
         }
 

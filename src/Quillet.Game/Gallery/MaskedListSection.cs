@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Quillet.Core;
 using Quillet.Engine;
 using Quillet.Engine.UI;
 
@@ -49,7 +50,11 @@ public sealed class MaskedListSection : IGallerySection
             Vector2 at = new(0f, -20f - (RowPitch / 2f) - (i * RowPitch) + ((Rows * RowPitch) + 20f) / 2f);
             Button row = UIFactory.Button(content, name, name, at, new Vector2(500f, RowPitch - 14f), i % 2 == 0 ? Theme.DiceFace : Theme.Cream, Theme.Ink);
             row.SceneObject.GetComponentInChildren<TextLabel>()!.FontSize = Theme.Body;
-            row.OnClick.AddListener(() => status.Text = "Pressed " + name);
+            row.OnClick.AddListener(() =>
+            {
+                status.Text = "Pressed " + name;
+                Log.InfoFormat("Gallery: pressed {0}", name);
+            });
         }
 
         scroll.Content = content.Transform;
