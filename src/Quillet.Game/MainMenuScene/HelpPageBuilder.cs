@@ -19,7 +19,7 @@ public static class HelpPageBuilder
     {
         SmartDialogBox page = ComponentBuilder.SmartDialogBox(layer, "HelpPage", "HOW TO PLAY", HelpText, false, "READ THE FULL GUIDE");
         // A taller card than the plain dialog: the text needs room.
-        Vector2 size = new(920f, 1360f);
+        Vector2 size = new(920f, 1180f);
         float top = size.Y / 2f;
         if (page.infoText?.Transform.Parent is { } panel)
         {
@@ -30,7 +30,7 @@ public static class HelpPageBuilder
         page.headerText?.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, top - 110f), new Vector2(700f, 120f));
         if (page.infoText != null)
         {
-            page.infoText.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(800f, 960f));
+            page.infoText.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(800f, 780f));
             page.infoText.FontSize = Theme.Body;
             page.infoText.Color = Theme.Ink;
             page.infoText.Alignment = TextAlignment.UpperLeft;

@@ -217,7 +217,7 @@ public sealed class MainMenuSceneBuilder : ISceneBuilder
             face.Shape = ImageShape.Circle;
         }
 
-        if (button.SceneObject.GetComponentInChildren<TextLabel>() is { } label)
+        if (button.SceneObject.GetComponentInChildren<TextLabel>(true) is { } label)
         {
             label.FontSize = Theme.Header;
             label.Font = FontFace.Display;

@@ -67,6 +67,12 @@ public sealed class SplashScreen : Component
 
     public void Hide()
     {
+        // The menu is usable as soon as the card starts to leave.
+        foreach (Graphic graphic in SceneObject.GetComponentsInChildren<Graphic>(true))
+        {
+            graphic.RaycastTarget = false;
+        }
+
         Swipe(dice01, new Vector3(0f, 1f, 0f), false);
         Swipe(dice02, new Vector3(1f, 0f, 0f), false);
         Swipe(dice03, new Vector3(0f, -1f, 0f), false);

@@ -12,7 +12,7 @@ namespace Quillet.Game;
 public sealed class SubmenuScreen
 {
     /// <summary>The card's size in canvas units; the card's children are placed from its centre.</summary>
-    public static readonly Vector2 CardSize = new(960f, 1300f);
+    public static readonly Vector2 CardSize = new(840f, 1240f);
 
     public SubmenuScreen(SceneObject root, SceneObject card, TextLabel title, Button backButton, IReadOnlyList<Button> backAreas)
     {

@@ -87,7 +87,7 @@ public static class AccountForms
         form.messageText.Wrap = true;
 
         form.submitButton = GameUi.TextButton(card, "Submit", "LOG IN", new Vector2(0f, top - 1040f), new Vector2(720f, 120f), true);
-        form.submitLabel = form.submitButton.SceneObject.GetComponentInChildren<TextLabel>();
+        form.submitLabel = form.submitButton.SceneObject.GetComponentInChildren<TextLabel>(true);
         form.cancelButton = GameUi.TextButton(card, "Cancel", "CANCEL", new Vector2(0f, top - 1180f), new Vector2(480f, 100f), false);
 
         root.SetActive(false);

@@ -65,7 +65,7 @@ public static class BoxFrontBuilder
                 continue;
             }
 
-            TextLabel? label = look.SceneObject.GetComponentInChildren<TextLabel>();
+            TextLabel? label = look.SceneObject.GetComponentInChildren<TextLabel>(true);
             if (label != null)
             {
                 label.Transform.Place(Centre, new Vector2(0f, 140f), new Vector2(320f, 70f));

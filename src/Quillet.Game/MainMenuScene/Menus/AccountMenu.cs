@@ -102,6 +102,30 @@ public sealed class AccountMenu : MainSubmenu
 
     public void OpenPrivacyPolicy() => openPrivacyPage?.Invoke();
 
+    /// <summary>The delete tile turns blank and then leaves the card: a guest has nothing to delete.</summary>
+    private void HideDeleteButton()
+    {
+        MultiFlipButton? delete = deleteAccountButton;
+        if (delete == null)
+        {
+            return;
+        }
+
+        if (delete.currentButtonID == MultiFlipButton.NO_BUTTON && !delete.inTransition)
+        {
+            delete.SceneObject.SetActive(false);
+            return;
+        }
+
+        delete.SwapToButton(MultiFlipButton.NO_BUTTON, () =>
+        {
+            if (delete.currentButtonID == MultiFlipButton.NO_BUTTON)
+            {
+                delete.SceneObject.SetActive(false);
+            }
+        }, false);
+    }
+
     private void ApplyAccountState(bool refreshLoginButton, bool playAudio)
     {
         Log.InfoFormat("Refreshing account menu. Logged in = {0}. Guest = {1}.", GlobalGameState.loggedIn ? "True" : "False", GlobalGameState.isGuest ? "True" : "False");
@@ -114,7 +138,7 @@ public sealed class AccountMenu : MainSubmenu
                 if (refreshLoginButton)
                 {
                     loginButton?.SwapToButton(MultiFlipButton.BUTTON_01, null, playAudio);
-                    deleteAccountButton?.SwapToButton(MultiFlipButton.NO_BUTTON, null, false);
+                    HideDeleteButton();
                 }
 
                 logginInfoText?.SceneObject.SetActive(true);
@@ -122,6 +146,7 @@ public sealed class AccountMenu : MainSubmenu
             else if (refreshLoginButton)
             {
                 loginButton?.SwapToButton(MultiFlipButton.BUTTON_02, null, playAudio);
+                deleteAccountButton?.SceneObject.SetActive(true);
                 deleteAccountButton?.SwapToButton(MultiFlipButton.BUTTON_01, null, playAudio);
             }
 
@@ -133,7 +158,7 @@ public sealed class AccountMenu : MainSubmenu
             if (refreshLoginButton)
             {
                 loginButton?.SwapToButton(MultiFlipButton.BUTTON_01, null, playAudio);
-                deleteAccountButton?.SwapToButton(MultiFlipButton.NO_BUTTON, null, false);
+                HideDeleteButton();
             }
 
             highScoreButton?.SwapToButton(MultiFlipButton.BUTTON_02, null, false);

@@ -49,7 +49,7 @@ public static class AccountMenuBuilder
     private static MultiFlipButton Tile(SceneObject parent, string name, float y, string face1, string face2, TileMaterial? material = null)
     {
         MultiFlipButton tile = ComponentBuilder.MultiFlipButton(parent, name, new Vector2(0f, y), TileSize, face1, face2, material);
-        if (material != null && tile.button1?.SceneObject.GetComponentInChildren<TextLabel>() is { } label)
+        if (material != null && tile.button1?.SceneObject.GetComponentInChildren<TextLabel>(true) is { } label)
         {
             label.Color = Theme.Cream;
         }

@@ -66,7 +66,7 @@ public static class OptionsMenuBuilder
     private static Toggle Option(SceneObject parent, string name, float y, string caption, string detail)
     {
         CheckboxItem item = ComponentBuilder.Checkbox(parent, name, new Vector2(-50f, y), caption);
-        foreach (TextLabel label in item.SceneObject.GetComponentsInChildren<TextLabel>())
+        foreach (TextLabel label in item.SceneObject.GetComponentsInChildren<TextLabel>(true))
         {
             label.Color = Theme.Ink;
             label.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(150f, 0f), new Vector2(640f, 110f));
