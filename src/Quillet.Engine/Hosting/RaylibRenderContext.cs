@@ -32,6 +32,7 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
     private float dpiScale = 1f;
     private uint currentTexture;
     private GlyphAtlas.Page? currentPage;
+    private RaylibPicture? openPicture;
 
     public override float PixelsPerUnit
     {
@@ -58,6 +59,8 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         currentPage = null;
         currentTexture = 0;
         batch.DrawCalls = 0;
+        Regions.BeginFrame();
+        batch.Regions = Regions;
     }
 
     /// <summary>Draws what is batched; call before anything draws with the engine directly.</summary>
@@ -424,6 +427,134 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
 
     /// <summary>Clips everything to the canvas area (the bottom of the clip stack).</summary>
     public void ClipToCanvas() => UseProjection(CameraProjection.Screen);
+
+    // ---- Offscreen pictures ----
+
+    public override bool SupportsPictures => RaylibBlurShader.Get() != null;
+
+    public override (int Width, int Height) TargetSize => openPicture is RaylibPicture p
+        ? (p.Width, p.Height)
+        : (Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+
+    public override RenderPicture? CreatePicture(int width, int height) =>
+        width > 0 && height > 0 && width <= 8192 && height <= 8192 ? new RaylibPicture(width, height) : null;
+
+    public override bool CopyDrawnPixels(RenderPicture target)
+    {
+        if (target is not RaylibPicture picture || openPicture != null)
+        {
+            return false;
+        }
+
+        batch.Flush();
+        (int w, int h) = TargetSize;
+        RaylibFramebufferCopy.CopyScreenTo(picture.Target, w, h);
+        return true;
+    }
+
+    public override bool BlurPass(RenderPicture source, RenderPicture target, Vector2 texelStep)
+    {
+        if (source is not RaylibPicture from || target is not RaylibPicture to || openPicture != null)
+        {
+            return false;
+        }
+
+        (Shader Shader, int Direction)? blur = texelStep == Vector2.Zero ? null : RaylibBlurShader.Get();
+        if (texelStep != Vector2.Zero && blur == null)
+        {
+            return false;
+        }
+
+        batch.Flush();
+        Raylib.BeginTextureMode(to.Target);
+        Raylib.ClearBackground(RColor.Black);
+        if (blur is (Shader shader, int direction))
+        {
+            Raylib.BeginShaderMode(shader);
+            Raylib.SetShaderValue(shader, direction, texelStep, ShaderUniformDataType.Vec2);
+        }
+
+        Rectangle flipped = new(0, 0, from.Width, -from.Height);
+        Raylib.DrawTexturePro(from.Target.Texture, flipped, new Rectangle(0, 0, to.Width, to.Height), Vector2.Zero, 0f, RColor.White);
+        if (blur != null)
+        {
+            Raylib.EndShaderMode();
+        }
+
+        Raylib.EndTextureMode();
+        ReapplyClip();
+        return true;
+    }
+
+    public override bool BeginPicture(RenderPicture target, Color clear)
+    {
+        if (target is not RaylibPicture picture || openPicture != null)
+        {
+            return false;
+        }
+
+        batch.Flush();
+        Raylib.EndScissorMode();
+        Raylib.BeginTextureMode(picture.Target);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.ClearBackground(ToRaylib(clear));
+        openPicture = picture;
+        return true;
+    }
+
+    public override void EndPicture()
+    {
+        if (openPicture == null)
+        {
+            return;
+        }
+
+        batch.Flush();
+        Raylib.EndTextureMode();
+        openPicture = null;
+        ReapplyClip();
+    }
+
+    public override void DrawPicture(RenderPicture picture, Rect rect, Color tint, bool screenMapped)
+    {
+        if (picture is not RaylibPicture p || p.IsDisposed)
+        {
+            return;
+        }
+
+        Vector2 a = ToScreen(new Vector2(rect.XMin, rect.YMax));
+        Vector2 b = ToScreen(new Vector2(rect.XMax, rect.YMax));
+        Vector2 c = ToScreen(new Vector2(rect.XMax, rect.YMin));
+        Vector2 d = ToScreen(new Vector2(rect.XMin, rect.YMin));
+        RColor color = ToRaylib(tint);
+        uint id = p.Target.Texture.Id;
+        if (!screenMapped)
+        {
+            // Rows run bottom to top: the top edge samples v = 1.
+            Quad(id, a, b, c, d, new Rect(0f, 1f, 1f, -1f), color);
+            return;
+        }
+
+        float sw = Math.Max(1, Raylib.GetScreenWidth());
+        float sh = Math.Max(1, Raylib.GetScreenHeight());
+        currentTexture = id;
+        currentPage = null;
+        int i = batch.Reserve(4, 6, id);
+        batch.Vertex(a, a.X / sw, 1f - (a.Y / sh), color);
+        batch.Vertex(b, b.X / sw, 1f - (b.Y / sh), color);
+        batch.Vertex(c, c.X / sw, 1f - (c.Y / sh), color);
+        batch.Vertex(d, d.X / sw, 1f - (d.Y / sh), color);
+        batch.Triangle(i, i + 3, i + 2);
+        batch.Triangle(i, i + 2, i + 1);
+    }
+
+    private void ReapplyClip()
+    {
+        if (clips.Count > 0)
+        {
+            ApplyClip(clips.Peek());
+        }
+    }
 
     public void Dispose()
     {

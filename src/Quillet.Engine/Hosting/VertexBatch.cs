@@ -86,6 +86,9 @@ internal sealed unsafe class VertexBatch : IDisposable
     /// <summary>Whether shape quads (<see cref="ShapeVertex"/>) are drawn by the distance shader.</summary>
     public bool HasShapeShader => shader != null;
 
+    /// <summary>Where vertices are reported while someone watches a screen rectangle.</summary>
+    public DrawnRegions? Regions { get; set; }
+
     /// <summary>Draw calls issued since the counter was reset (diagnostics).</summary>
     public int DrawCalls { get; set; }
 
@@ -110,11 +113,21 @@ internal sealed unsafe class VertexBatch : IDisposable
         }
 
         texture = textureId;
+        if (Regions is { IsWatching: true } regions)
+        {
+            regions.BeginPrimitive(textureId);
+        }
+
         return vertexCount;
     }
 
     public void Vertex(Vector2 p, float u, float v, Raylib_cs.Color c)
     {
+        if (Regions is { IsWatching: true } regions)
+        {
+            regions.Vertex(p, u, v, (uint)(c.R | (c.G << 8) | (c.B << 16) | (c.A << 24)));
+        }
+
         int i = vertexCount++;
         positions[i * 3] = p.X;
         positions[(i * 3) + 1] = p.Y;
