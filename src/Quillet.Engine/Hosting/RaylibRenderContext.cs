@@ -24,13 +24,11 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
     private readonly Dictionary<Texture, (AtlasGlyph? Region, int Version)> packedTextures = [];
     private readonly VertexBatch batch = new();
     private readonly List<Texture> uploaded = [];
-    private readonly Stack<Rectangle> clips = new();
+    private readonly Stack<(Rectangle Scissor, Vector2[]? Polygon)> clips = new();
     private readonly List<Vector2> scratch = new(128);
     private readonly List<Vector2> scratchInner = new(128);
     private readonly List<Vector2> scratchNormals = new(128);
     private Letterbox box;
-    private Vector2 cameraPosition;
-    private float zoom = 1f;
     private float dpiScale = 1f;
     private uint currentTexture;
     private GlyphAtlas.Page? currentPage;
@@ -46,7 +44,7 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         {
             float sx = new Vector2(Matrix.M11, Matrix.M12).Length();
             float sy = new Vector2(Matrix.M21, Matrix.M22).Length();
-            return MathF.Max(sx, sy) * zoom * box.Scale;
+            return MathF.Max(sx, sy) * Projection.Zoom * box.Scale;
         }
     }
 
@@ -83,18 +81,15 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         DrawCalls = batch.DrawCalls;
     }
 
-    /// <summary>World units seen through a camera.</summary>
-    public void UseCamera(Vector2 position, float cameraZoom)
+    /// <summary>A camera's world or the screen canvas; a pass draws only inside its viewport.</summary>
+    public override void UseProjection(in CameraProjection projection)
     {
-        cameraPosition = position;
-        zoom = cameraZoom;
-    }
-
-    /// <summary>Canvas units, origin at the centre.</summary>
-    public void UseCanvas()
-    {
-        cameraPosition = Vector2.Zero;
-        zoom = 1f;
+        base.UseProjection(projection);
+        Rect v = projection.Viewport.Intersect(CameraProjection.FullScreen);
+        Vector2 topLeft = box.CanvasToWindow(new Vector2(v.X, v.Y));
+        clips.Clear();
+        clips.Push((new Rectangle(topLeft.X, topLeft.Y, v.Width * box.Scale, v.Height * box.Scale), null));
+        ApplyClip(clips.Peek());
     }
 
     public override Vector2 ToScreen(Vector2 local)
@@ -110,9 +105,8 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
             wy = m.M42 + ((wy - m.M42) * f);
         }
 
-        float cx = (wx - cameraPosition.X) * zoom;
-        float cy = (wy - cameraPosition.Y) * zoom;
-        return new Vector2(((cx + (Geometry.CanvasWidth / 2f)) * box.Scale) + box.OffsetX, (((Geometry.CanvasHeight / 2f) - cy) * box.Scale) + box.OffsetY);
+        Vector2 screen = Projection.WorldToScreen(new Vector2(wx, wy));
+        return new Vector2((screen.X * box.Scale) + box.OffsetX, (screen.Y * box.Scale) + box.OffsetY);
     }
 
     public override void FillRect(Rect rect, Color color) => FillRectGradient(rect, color, color);
@@ -352,7 +346,7 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         float size = layout.Settings.Size;
         float ppu = PixelsPerUnit;
         int wanted = QuantizePixels(size * ppu * dpiScale);
-        bool upright = MathF.Abs(Matrix.M12) < 1e-4f && MathF.Abs(Matrix.M21) < 1e-4f && MathF.Abs(Matrix.M13) < 1e-4f && MathF.Abs(Matrix.M23) < 1e-4f;
+        bool upright = Projection.IsUpright && MathF.Abs(Matrix.M12) < 1e-4f && MathF.Abs(Matrix.M21) < 1e-4f && MathF.Abs(Matrix.M13) < 1e-4f && MathF.Abs(Matrix.M23) < 1e-4f;
         bool back = IsBackFacing;
         FontFace face = default;
         int pixels = -1;
@@ -413,32 +407,39 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
 
     public override void PushClip(Rect rect)
     {
-        Vector2 a = ToScreen(new Vector2(rect.XMin, rect.YMin));
-        Vector2 b = ToScreen(new Vector2(rect.XMax, rect.YMax));
-        Vector2 c = ToScreen(new Vector2(rect.XMin, rect.YMax));
-        Vector2 d = ToScreen(new Vector2(rect.XMax, rect.YMin));
-        float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
-        float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
-        float x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
-        float y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
-        Rectangle clip = new(x0, y0, x1 - x0, y1 - y0);
-        if (clips.Count > 0)
+        Span<Vector2> quad =
+        [
+            ToScreen(new Vector2(rect.XMin, rect.YMin)),
+            ToScreen(new Vector2(rect.XMax, rect.YMin)),
+            ToScreen(new Vector2(rect.XMax, rect.YMax)),
+            ToScreen(new Vector2(rect.XMin, rect.YMax)),
+        ];
+        float x0 = MathF.Min(MathF.Min(quad[0].X, quad[1].X), MathF.Min(quad[2].X, quad[3].X));
+        float y0 = MathF.Min(MathF.Min(quad[0].Y, quad[1].Y), MathF.Min(quad[2].Y, quad[3].Y));
+        float x1 = MathF.Max(MathF.Max(quad[0].X, quad[1].X), MathF.Max(quad[2].X, quad[3].X));
+        float y1 = MathF.Max(MathF.Max(quad[0].Y, quad[1].Y), MathF.Max(quad[2].Y, quad[3].Y));
+        (Rectangle outer, Vector2[]? outerPolygon) = clips.Count > 0 ? clips.Peek() : (new Rectangle(x0, y0, x1 - x0, y1 - y0), null);
+        float nx0 = MathF.Max(x0, outer.X);
+        float ny0 = MathF.Max(y0, outer.Y);
+        float nx1 = MathF.Min(x1, outer.X + outer.Width);
+        float ny1 = MathF.Min(y1, outer.Y + outer.Height);
+        Rectangle scissor = new(nx0, ny0, MathF.Max(0f, nx1 - nx0), MathF.Max(0f, ny1 - ny0));
+
+        // A rectangle that stays screen-aligned is exactly its scissor; a turned one also cuts the
+        // triangles to its outline (nested in any turned mask around it).
+        Vector2[]? polygon = outerPolygon;
+        if (!IsScreenAligned(quad))
         {
-            Rectangle outer = clips.Peek();
-            float nx0 = MathF.Max(clip.X, outer.X);
-            float ny0 = MathF.Max(clip.Y, outer.Y);
-            float nx1 = MathF.Min(clip.X + clip.Width, outer.X + outer.Width);
-            float ny1 = MathF.Min(clip.Y + clip.Height, outer.Y + outer.Height);
-            clip = new Rectangle(nx0, ny0, MathF.Max(0f, nx1 - nx0), MathF.Max(0f, ny1 - ny0));
+            polygon = outerPolygon != null ? ConvexClip.Intersect(quad, outerPolygon) : quad.ToArray();
         }
 
-        clips.Push(clip);
-        ApplyClip(clip);
+        clips.Push((scissor, polygon));
+        ApplyClip(clips.Peek());
     }
 
     public override void PopClip()
     {
-        // The bottom entry is the canvas itself and stays.
+        // The bottom entry is the canvas (or the camera's viewport) itself and stays.
         if (clips.Count <= 1)
         {
             return;
@@ -449,14 +450,7 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
     }
 
     /// <summary>Clips everything to the canvas area (the bottom of the clip stack).</summary>
-    public void ClipToCanvas()
-    {
-        Vector2 topLeft = box.CanvasToWindow(Vector2.Zero);
-        Rectangle canvas = new(topLeft.X, topLeft.Y, Geometry.CanvasWidth * box.Scale, Geometry.CanvasHeight * box.Scale);
-        clips.Clear();
-        clips.Push(canvas);
-        ApplyClip(canvas);
-    }
+    public void ClipToCanvas() => UseProjection(CameraProjection.Screen);
 
     // ---- Offscreen pictures ----
 
@@ -620,11 +614,24 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         return Math.Min(512, (p + (step / 2)) / step * step);
     }
 
-    private void ApplyClip(Rectangle clip)
+    private static bool IsScreenAligned(ReadOnlySpan<Vector2> quad)
+    {
+        const float Tolerance = 0.01f;
+        bool straight = MathF.Abs(quad[0].Y - quad[1].Y) < Tolerance && MathF.Abs(quad[1].X - quad[2].X) < Tolerance && MathF.Abs(quad[2].Y - quad[3].Y) < Tolerance && MathF.Abs(quad[3].X - quad[0].X) < Tolerance;
+        bool quarter = MathF.Abs(quad[0].X - quad[1].X) < Tolerance && MathF.Abs(quad[1].Y - quad[2].Y) < Tolerance && MathF.Abs(quad[2].X - quad[3].X) < Tolerance && MathF.Abs(quad[3].Y - quad[0].Y) < Tolerance;
+        return straight || quarter;
+    }
+
+    private void ApplyClip((Rectangle Scissor, Vector2[]? Polygon) clip)
     {
         // The scissor is state: what is batched so far is drawn under the old one.
         batch.Flush();
-        Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+        Rectangle r = clip.Scissor;
+        // Whole pixels whose centres lie inside, as the rasteriser decides for the triangles.
+        int x0 = (int)MathF.Round(r.X);
+        int y0 = (int)MathF.Round(r.Y);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, (int)MathF.Round(r.X + r.Width) - x0), Math.Max(0, (int)MathF.Round(r.Y + r.Height) - y0));
+        batch.SetClip(clip.Polygon);
     }
 
     /// <summary>The texture for untextured shapes: the current atlas page if one is in use, else the first page.</summary>

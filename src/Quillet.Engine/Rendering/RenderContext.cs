@@ -21,6 +21,12 @@ public abstract class RenderContext
     /// </summary>
     public bool SmoothEdges { get; set; } = true;
 
+    /// <summary>The view drawn through: a camera's projection, or the screen canvas's.</summary>
+    public CameraProjection Projection { get; private set; } = CameraProjection.Screen;
+
+    /// <summary>Draws what follows through <paramref name="projection"/> (a camera's pass, or the screen canvases).</summary>
+    public virtual void UseProjection(in CameraProjection projection) => Projection = projection;
+
     /// <summary>Screen pixels per local unit at the object (for picking font sizes and stroke widths).</summary>
     public abstract float PixelsPerUnit { get; }
 
@@ -66,7 +72,7 @@ public abstract class RenderContext
     /// <summary>Draws laid-out text; <paramref name="origin"/> is the local top-left of the layout box.</summary>
     public abstract void DrawText(TextLayout layout, Vector2 origin, float alpha, int maxVisibleCharacters = -1);
 
-    /// <summary>Clips what follows to the screen-aligned bounds of a local rectangle, until <see cref="PopClip"/>.</summary>
+    /// <summary>Clips what follows exactly to a local rectangle (also turned, or under a rolled camera), until <see cref="PopClip"/>.</summary>
     public abstract void PushClip(Rect rect);
 
     public abstract void PopClip();
