@@ -186,6 +186,12 @@ public sealed class PhysicalBoard : Component, IBoard
     /// <summary>One step of tracing, called once per frame by the owner.</summary>
     public void CheckForWords(IReadOnlyDictionary<string, int> foundWords)
     {
+        // A press a control took (rotate, pause) is never a trace, not even its release.
+        if (Host.Events.IsPressOnUI)
+        {
+            return;
+        }
+
         PointerPhase phase = Input.PointerPhase;
         if (phase == PointerPhase.Ended)
         {
