@@ -15,6 +15,10 @@ public sealed class SetupMenuTests : IDisposable
         GlobalGameState.ResetForTests();
         ui = new ComponentsHost();
         StateFixer.SafetyFix();
+
+        // The word list is read here, on this thread: a search's worker left running after a test
+        // then only scores boards and never reads a data folder that the next test replaces.
+        _ = BoardFactory.Instance.boardSolver;
     }
 
     public void Dispose()

@@ -15,6 +15,8 @@ public sealed class EmbeddedStoreFilingTests : IDisposable
     public EmbeddedStoreFilingTests()
     {
         SyncManager.ResetForTests();
+        // A fresh social network too: one left by an earlier test may be half way through starting.
+        FacebookManager.Network = null;
         harness = new SceneHarness();
         ScoreController.OnlineFiling = new OnlineResultsFiling(new SyncResultsStore(SyncManager.Instance));
     }
@@ -24,6 +26,7 @@ public sealed class EmbeddedStoreFilingTests : IDisposable
         ScoreController.OnlineFiling = null;
         harness.Dispose();
         SyncManager.ResetForTests();
+        FacebookManager.Network = null;
     }
 
     [Fact]

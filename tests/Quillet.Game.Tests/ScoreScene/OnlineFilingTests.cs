@@ -165,7 +165,8 @@ public sealed class OnlineFilingTests : IDisposable
     {
         ScoreController results = OpenResults(Played(Challenge.GameType.Ranked));
         SignedIn(true);
-        harness.Host.Scenes.LoadSceneImmediately(NewGameSceneBuilder.SceneName);
+        harness.Host.Scenes.Register("Elsewhere", _ => { });
+        harness.Host.Scenes.LoadSceneImmediately("Elsewhere");
         harness.Host.StepFrames(2);
         Assert.True(results.IsDestroyed);
 
