@@ -2,7 +2,7 @@ namespace Quillet.Core;
 
 /// <summary>
 /// The valid values of the stored settings that have a range. A value out of range (an edited or
-/// damaged file) is read as the caller's default, with one warning naming the key per run.
+/// damaged file) is read as the caller's default, with a warning naming the key (once per key and value in a run).
 /// </summary>
 public static class PreferenceRanges
 {
@@ -86,7 +86,7 @@ public static class PreferenceRanges
     {
         lock (Warned)
         {
-            if (!Warned.Add(key))
+            if (!Warned.Add(key + "=" + value))
             {
                 return;
             }

@@ -14,6 +14,15 @@ namespace Quillet.Game;
 public sealed class SetupMenu : MainSubmenu
 {
     public const string Title = SoloHeader;
+
+    /// <summary>Builds the setup's controls on the box's screen and attaches the menu there.</summary>
+    public static SetupMenu Build(SubmenuScreen screen)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        SetupMenu menu = screen.Attach<SetupMenu>();
+        SetupMenuBuilder.Fill(menu, screen.Card, screen.Title);
+        return menu;
+    }
     public const string RankedOptionName = "RankedOption";
     public const string SoloOptionName = "SoloOption";
     public const string MultiOptionName = "MultiOption";
