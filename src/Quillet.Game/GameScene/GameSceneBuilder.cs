@@ -40,7 +40,12 @@ public sealed class GameSceneBuilder : ISceneBuilder
         view.menuButton = BuildMenuButton(root);
         view.rotateButton = BuildRotateButton(root);
         view.showText = BuildShowText(root);
+        view.feedbackText = BuildFeedback(root);
+        view.pointsText = BuildPoints(root);
+        view.foundWordsList = BuildFoundWords(root);
         view.keyboardHint = BuildHint(root);
+        view.menuButtonGroup = view.menuButton.SceneObject.AddComponent<CanvasGroup>();
+        view.rotateButtonGroup = view.rotateButton.SceneObject.Parent!.AddComponent<CanvasGroup>();
         view.menu = GameUi.CreateDialog(root);
         view.blackScreeninside = BuildBlackScreen(root);
         view.animationManager = root.AddComponent<GameAnimationManager>();
@@ -121,8 +126,9 @@ public sealed class GameSceneBuilder : ISceneBuilder
 
     private static Button BuildRotateButton(SceneObject root)
     {
+        // Bottom right, across from the pause button, leaving the band under the board to the word list.
         var holder = new SceneObject("RotateHolder", root);
-        holder.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -690), new Vector2(150, 150));
+        holder.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(410, -690), new Vector2(150, 150));
         PopIn.Attach(holder);
         return GameUi.IconButton(holder, "RotateButton", new RotateIconPainter(), Theme.Teal, Theme.TealDark, Theme.TextOnDark);
     }
@@ -130,15 +136,36 @@ public sealed class GameSceneBuilder : ISceneBuilder
     private static TextLabel BuildShowText(SceneObject root)
     {
         TextLabel text = GameUi.Text(root, "ShowText", string.Empty, FontFace.Display, 100, Theme.TextOnDark);
-        text.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 578), new Vector2(1000, 130));
+        text.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 622), new Vector2(1000, 120));
         text.CharacterSpacing = 6;
         return text;
+    }
+
+    private static TextLabel BuildFeedback(SceneObject root)
+    {
+        TextLabel text = GameUi.Text(root, "Feedback", string.Empty, FontFace.BodySemiBold, 56, GameView.MessageColour);
+        text.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 516), new Vector2(1040, 70));
+        return text;
+    }
+
+    private static TextLabel BuildPoints(SceneObject root)
+    {
+        TextLabel text = GameUi.Text(root, "Points", string.Empty, FontFace.Display, 76, Theme.Found);
+        text.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 622), new Vector2(260, 110));
+        return text;
+    }
+
+    private static FoundWordsList BuildFoundWords(SceneObject root)
+    {
+        var obj = new SceneObject("FoundWords", root);
+        obj.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(-95, -712), new Vector2(810, 300));
+        return obj.AddComponent<FoundWordsList>();
     }
 
     private static TextLabel BuildHint(SceneObject root)
     {
         TextLabel hint = GameUi.Text(root, "KeyboardHint", GameView.KeyboardHintText, FontFace.Body, 32, Theme.MutedText);
-        hint.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -845), new Vector2(1000, 60));
+        hint.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -905), new Vector2(1000, 60));
         return hint;
     }
 
