@@ -172,6 +172,7 @@ public sealed class GameView : Component
         ColourShowText(TraceOutcome.NotAWord);
         FadeOutShowText();
         ShowFeedback(reason, MessageColour);
+        HidePoints();
     }
 
     /// <summary>Says how a trace or a typed word was judged, under the word.</summary>
@@ -193,7 +194,12 @@ public sealed class GameView : Component
                 return;
         }
 
-        // Points still rising from an earlier word would read as this one's.
+        HidePoints();
+    }
+
+    // Points still rising from an earlier word would read as this one's.
+    private void HidePoints()
+    {
         pointsTween?.Kill();
         if (pointsText != null)
         {
@@ -277,15 +283,24 @@ public sealed class GameView : Component
     /// <summary>Colours the traced text by how it was judged: green for a new word, gold for one found before.</summary>
     public void ColourShowText(TraceOutcome outcome)
     {
-        if (showText != null)
+        if (showText == null)
         {
-            showText.Color = (outcome switch
-            {
-                TraceOutcome.NewWord => Theme.Found,
-                TraceOutcome.AlreadyFound => AlreadyFoundColour,
-                _ => Theme.MutedText,
-            }).WithAlpha(showText.Alpha);
+            return;
         }
+
+        // A judged word flashes at full strength, however briefly it was on screen before.
+        if (showTextEnabled && showText.Text.Length > 0)
+        {
+            StopShowTextFade();
+            showText.Alpha = 1f;
+        }
+
+        showText.Color = (outcome switch
+        {
+            TraceOutcome.NewWord => Theme.Found,
+            TraceOutcome.AlreadyFound => AlreadyFoundColour,
+            _ => Theme.MutedText,
+        }).WithAlpha(showText.Alpha);
     }
 
     public void FadeOutShowText()
