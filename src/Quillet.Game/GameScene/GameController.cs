@@ -328,7 +328,8 @@ public sealed class GameController : Controller
 
         NextScene = ResultsScene();
         loader.StartLoad(NextScene, this);
-        Tweens.DelayedCall(EndBoardSeconds, loader.StartWhenCompleted).SetOwner(SceneObject);
+        // The end board fades into the results rather than cutting to them.
+        Tweens.DelayedCall(EndBoardSeconds, () => SceneCrossFade.Start(loader.StartWhenCompleted)).SetOwner(SceneObject);
     }
 
     /// <summary>Gives up: the score so far goes to the results at once.</summary>
@@ -347,7 +348,8 @@ public sealed class GameController : Controller
 
         WriteResults();
         NextScene = ResultsScene();
-        Host.Scenes.LoadScene(NextScene);
+        string next = NextScene;
+        SceneCrossFade.Start(() => Host.Scenes.LoadScene(next));
     }
 
     public void SetEndBoard(int endScore)
