@@ -140,8 +140,8 @@ public sealed class GameSceneBuilder : ISceneBuilder
 
     private static TextLabel BuildFeedback(SceneObject root)
     {
-        TextLabel text = GameUi.Text(root, "Feedback", string.Empty, FontFace.BodySemiBold, 56, GameView.MessageColour);
-        text.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 516), new Vector2(1040, 70));
+        TextLabel text = GameUi.Text(root, "Feedback", string.Empty, FontFace.BodySemiBold, 68, GameView.MessageColour);
+        text.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 512), new Vector2(1040, 84));
         return text;
     }
 
