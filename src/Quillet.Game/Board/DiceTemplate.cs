@@ -16,6 +16,12 @@ public sealed class DiceTemplate
     /// <summary>Side of the die's body inside its picture (the picture's margin holds the shadow).</summary>
     public const float DieBodySize = DieSize * (1 - (2 * DiceArt.Margin));
 
+    /// <summary>Where the multiplier badge's centre sits, right and up from the die's centre, as a share of its side.</summary>
+    public const float MultiplierOffset = 0.27f;
+
+    /// <summary>The multiplier badge's diameter as a share of the die's side.</summary>
+    public const float MultiplierSize = 0.26f;
+
     /// <summary>Font size of a letter at unit scale.</summary>
     public const float LetterFontSize = 150f;
 
@@ -64,7 +70,7 @@ public sealed class DiceTemplate
 
         // The multiplier: a number on a round badge, readable on every face.
         var multiplierObject = new SceneObject("Multiplier", plain.SceneObject);
-        multiplierObject.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(DieSize * 0.27f, DieSize * 0.27f), new Vector2(DieSize * 0.26f, DieSize * 0.26f));
+        multiplierObject.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(DieSize * MultiplierOffset, DieSize * MultiplierOffset), new Vector2(DieSize * MultiplierSize, DieSize * MultiplierSize));
         Image badge = multiplierObject.AddComponent<Image>();
         badge.Shape = ImageShape.Circle;
         badge.Color = FromRgb(DiceSkins.MultiplierBadgeColour(Skin));

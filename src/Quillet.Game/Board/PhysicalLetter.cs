@@ -141,8 +141,12 @@ public sealed class PhysicalLetter : Component, ILetter
         // Smaller dice keep their multiplier readable: the badge shrinks less than the die.
         if (multiplierText != null)
         {
-            float grow = size < FullDieScale ? MathF.Sqrt(FullDieScale / size) : 1f;
-            multiplierText.Transform.LocalScale = new Vector3(grow, grow, 1f);
+            float grow = size < FullDieScale ? MathF.Pow(FullDieScale / size, 0.3f) : 1f;
+            Transform badge = multiplierText.Transform;
+            badge.LocalScale = new Vector3(grow, grow, 1f);
+            // Grown about its centre it would reach over the letter: it moves out into the corner instead.
+            float corner = (DiceTemplate.MultiplierOffset + (DiceTemplate.MultiplierSize * (grow - 1f) / 2f)) * DiceTemplate.DieSize;
+            badge.AnchoredPosition = new Vector2(corner, corner);
         }
     }
 
