@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Quillet.Core;
 using Quillet.Engine;
+using Quillet.Online;
 
 namespace Quillet.Game;
 
@@ -19,6 +20,9 @@ public static class GameRun
         }
 
         MainThreadRunner.Install();
+
+        // Results are filed online through the sync manager's connection.
+        ScoreController.OnlineFiling = new OnlineResultsFiling(new SyncResultsStore(SyncManager.Instance));
         host.Scenes.RegisterAll(typeof(GameRun).Assembly);
         if (!host.Scenes.IsRegistered(options.Scene))
         {

@@ -36,7 +36,7 @@ internal sealed class RaylibScreenPicture : IDisposable
         int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
         RenderTexture2D target = Raylib.LoadRenderTexture(w, h);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        FramebufferCopy.CopyScreenTo(target, w, h);
+        RaylibFramebufferCopy.CopyScreenTo(target, w, h);
         return new RaylibScreenPicture(target, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 

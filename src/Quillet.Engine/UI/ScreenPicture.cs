@@ -31,9 +31,6 @@ public sealed class ScreenPicture : Graphic
         }
     }
 
-    /// <summary>Marks the still as taken without a window, where no draw ever comes.</summary>
-    public void SkipCapture() => Taken = true;
-
     public override void OnDestroy()
     {
         picture?.Dispose();

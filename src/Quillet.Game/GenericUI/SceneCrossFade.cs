@@ -1,3 +1,4 @@
+using Quillet.Core;
 using Quillet.Engine;
 using Quillet.Engine.UI;
 
@@ -12,15 +13,16 @@ public sealed class SceneCrossFade : Component
     /// <summary>Seconds the old picture takes to fade over the new scene.</summary>
     public const float FadeSeconds = 0.5f;
 
+    /// <summary>Seconds after which a scene that never came lets go of the still (the old scene stays usable).</summary>
+    public const float GiveUpSeconds = 8f;
+
     /// <summary>Drawn above every other canvas.</summary>
     public const int SortOrder = 30000;
 
     private ScreenPicture? picture;
-    private Action? switchScene;
     private Scene? from;
-    private int waited;
-    private bool switched;
     private float fade;
+    private float held;
 
     /// <summary>The picture's alpha: 1 until the scene has changed, then falling to 0.</summary>
     public float Alpha => picture?.Alpha ?? 0f;
@@ -29,8 +31,9 @@ public sealed class SceneCrossFade : Component
     public static bool Running => SceneObject.FindComponent<SceneCrossFade>() != null;
 
     /// <summary>
-    /// Takes the still at the next draw, then runs <paramref name="changeScene"/>, which asks for
-    /// the next scene, and fades the still out once that scene is active.
+    /// Runs <paramref name="changeScene"/>, which asks for the next scene, and fades a still of
+    /// this frame out once that scene is active. A scene asked for now becomes active at the start
+    /// of a later frame at the earliest, so this frame's draw still shows the old one: that is the still.
     /// </summary>
     public static SceneCrossFade Start(Action changeScene)
     {
@@ -43,8 +46,8 @@ public sealed class SceneCrossFade : Component
         picture.RaycastTarget = false;
         SceneCrossFade fadeRun = canvas.SceneObject.AddComponent<SceneCrossFade>();
         fadeRun.picture = picture;
-        fadeRun.switchScene = changeScene;
         fadeRun.from = fadeRun.Host.Scenes.ActiveScene;
+        changeScene();
         return fadeRun;
     }
 
@@ -56,24 +59,16 @@ public sealed class SceneCrossFade : Component
             return;
         }
 
-        if (!switched)
-        {
-            // Without a window no draw ever takes the still; the change goes ahead a frame later.
-            if (!picture.Taken && ++waited < 2)
-            {
-                return;
-            }
-
-            switched = true;
-            Action? change = switchScene;
-            switchScene = null;
-            change?.Invoke();
-            return;
-        }
-
         if (Host.Scenes.ActiveScene == from)
         {
             // The next scene may still be loading; the still holds until it is there.
+            held += Time.UnscaledDeltaTime;
+            if (held >= GiveUpSeconds)
+            {
+                Log.Warning("The next scene did not come; the scene change stopped waiting for it.");
+                SceneObject.Destroy();
+            }
+
             return;
         }
 
