@@ -1,4 +1,6 @@
+using System.Net;
 using System.Net.Http.Json;
+using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
@@ -11,6 +13,10 @@ namespace Quillet.LoadTest;
 /// </summary>
 internal sealed class Attacker(string url, string attack)
 {
+    // Not the honest clients' address, so the server's per-address limits apply to it as to any outsider.
+    private static readonly IPAddress Source = IPAddress.Parse("127.0.0.2");
+    private static readonly SocketsHttpHandler Handler = new() { ConnectCallback = ConnectFromSourceAsync };
+
     public const string None = "none";
 
     public static readonly string[] Names = [None, "flood", "slow-reader", "big-writes", "ordered-listeners", "analytics"];
@@ -156,7 +162,7 @@ internal sealed class Attacker(string url, string attack)
     // Batches of 200 events from one address as fast as they are answered.
     private async Task AnalyticsAsync(CancellationToken stop)
     {
-        using HttpClient http = new() { BaseAddress = new Uri(url) };
+        using HttpClient http = new(Handler, disposeHandler: false) { BaseAddress = new Uri(url) };
         string events = "{\"events\":[" + string.Join(',', Enumerable.Range(0, 200).Select(i => $"{{\"name\":\"load_event\",\"params\":{{\"n\":{i},\"word\":\"{new string('a', 90)}\"}}}}")) + "]}";
         await Task.WhenAll(Enumerable.Range(0, 8).Select(async _ =>
         {
@@ -213,17 +219,35 @@ internal sealed class Attacker(string url, string attack)
 
     private async Task<(ClientWebSocket Socket, string Uid)> ConnectAsync()
     {
-        using HttpClient http = new() { BaseAddress = new Uri(url) };
+        using HttpClient http = new(Handler, disposeHandler: false) { BaseAddress = new Uri(url) };
         using HttpResponseMessage response = refreshToken == null
             ? await http.PostAsJsonAsync("/v1/auth/anonymous", new { })
             : await http.PostAsJsonAsync("/v1/auth/refresh", new { refreshToken });
         JsonElement session = await response.Content.ReadFromJsonAsync<JsonElement>();
         refreshToken = session.GetProperty("refreshToken").GetString();
         ClientWebSocket socket = new();
-        await socket.ConnectAsync(new Uri(url.Replace("http", "ws", StringComparison.Ordinal) + "/v1/connect"), CancellationToken.None);
+        using HttpMessageInvoker invoker = new(Handler, disposeHandler: false);
+        await socket.ConnectAsync(new Uri(url.Replace("http", "ws", StringComparison.Ordinal) + "/v1/connect"), invoker, CancellationToken.None);
         await SendAsync(socket, $"{{\"id\":1,\"op\":\"auth\",\"token\":\"{session.GetProperty("idToken").GetString()}\"}}");
         await ReceiveAsync(socket, CancellationToken.None);
         return (socket, session.GetProperty("uid").GetString()!);
+    }
+
+    private static async ValueTask<Stream> ConnectFromSourceAsync(SocketsHttpConnectionContext context, CancellationToken cancel)
+    {
+        // Loopback answers on all of 127/8, so another client address needs nothing but a bind.
+        Socket socket = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        try
+        {
+            socket.Bind(new IPEndPoint(Source, 0));
+            await socket.ConnectAsync(context.DnsEndPoint, cancel);
+            return new NetworkStream(socket, ownsSocket: true);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
     }
 
     private static Task SendAsync(ClientWebSocket socket, string message) =>

@@ -249,11 +249,13 @@ public sealed class BoundsTests
     }
 
     [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public async Task Only_the_load_test_setting_lifts_the_sign_in_limit(bool loadTest, bool expectRefusals)
+    [InlineData("", true)]
+    [InlineData("127.0.0.2", true)]
+    [InlineData("127.0.0.1", false)]
+    [InlineData("10.0.0.1, 127.0.0.1", false)]
+    public async Task Only_an_address_the_load_test_setting_names_is_spared_the_sign_in_limit(string addresses, bool expectRefusals)
     {
-        await using ServerHost host = await ServerHost.StartAsync("--Cloud:AuthRequestBurst", "5", "--Cloud:AuthRequestsPerMinute", "1", "--Cloud:LoadTest", loadTest ? "true" : "false");
+        await using ServerHost host = await ServerHost.StartAsync("--Cloud:AuthRequestBurst", "5", "--Cloud:AuthRequestsPerMinute", "1", "--Cloud:LoadTestAddresses", addresses);
         using HttpClient http = new() { BaseAddress = new Uri(host.Url) };
         int refused = 0;
         for (int i = 0; i < 20; i++)

@@ -11,12 +11,14 @@ namespace Quillet.Server;
 /// <summary>
 /// Token buckets per remote address: one over every HTTP request, a tighter one on the sign-in
 /// endpoints, so one client can neither mint guest accounts without end nor try refresh tokens quickly,
-/// and one on the analytics sink. <see cref="CloudServerOptions.LoadTest"/> lifts the first two.
+/// and one on the analytics sink. <see cref="CloudServerOptions.LoadTestAddresses"/> lifts the first two for the addresses it names.
 /// </summary>
 public static class AuthRateLimit
 {
     public const string Policy = "auth-per-address";
     public const string AnalyticsPolicy = "analytics-per-address";
+
+    private static readonly ThrottledLog Refusals = new(TimeSpan.FromSeconds(10));
 
     public static IServiceCollection AddAuthRateLimit(this IServiceCollection services)
     {
@@ -26,9 +28,10 @@ public static class AuthRateLimit
             limiter.AddPolicy(Policy, context =>
             {
                 CloudServerOptions settings = context.RequestServices.GetRequiredService<IOptions<CloudServerOptions>>().Value;
-                return settings.LoadTest
+                string address = AddressOf(context);
+                return settings.IsLoadTestAddress(address)
                     ? RateLimitPartition.GetNoLimiter("load-test")
-                    : RateLimitPartition.GetTokenBucketLimiter(AddressOf(context), _ => Bucket(settings));
+                    : RateLimitPartition.GetTokenBucketLimiter(address, _ => Bucket(settings));
             });
             limiter.AddPolicy(AnalyticsPolicy, context =>
             {
@@ -38,9 +41,10 @@ public static class AuthRateLimit
             limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
             {
                 CloudServerOptions settings = context.RequestServices.GetRequiredService<IOptions<CloudServerOptions>>().Value;
-                return settings.LoadTest || context.Request.Path.StartsWithSegments("/health")
+                string address = AddressOf(context);
+                return context.Request.Path.StartsWithSegments("/health") || settings.IsLoadTestAddress(address)
                     ? RateLimitPartition.GetNoLimiter("unlimited")
-                    : RateLimitPartition.GetTokenBucketLimiter(AddressOf(context), _ => PerSecond(settings.HttpRequestsPerSecond, settings.HttpRequestBurst));
+                    : RateLimitPartition.GetTokenBucketLimiter(address, _ => PerSecond(settings.HttpRequestsPerSecond, settings.HttpRequestBurst));
             });
             limiter.OnRejected = async (rejected, cancel) =>
             {
@@ -51,7 +55,7 @@ public static class AuthRateLimit
                 }
 
                 bool signIn = context.Request.Path.StartsWithSegments("/v1/auth");
-                Log.Warning((signIn ? "Sign-in refused: too many requests from " : "Request refused: too many requests from ") + AddressOf(context));
+                Refusals.Warning((signIn ? "Sign-in refused: too many requests from " : "Request refused: too many requests from ") + AddressOf(context));
                 await context.Response.WriteAsJsonAsync(
                     new AuthEndpoints.ErrorAnswer(
                         CloudErrorCode.RateLimited,

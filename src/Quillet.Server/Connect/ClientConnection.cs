@@ -16,6 +16,8 @@ namespace Quillet.Server;
 /// </summary>
 public sealed class ClientConnection
 {
+    private static readonly ThrottledLog FloodNotes = new(TimeSpan.FromSeconds(10));
+
     private readonly WebSocket socket;
     private readonly CloudStoreHost host;
     private readonly TokenSigner signer;
@@ -150,7 +152,7 @@ public sealed class ClientConnection
             {
                 if (limiter.Refusals >= options.FloodLimit)
                 {
-                    Log.Warning("Cloud server: closing a connection that keeps flooding");
+                    FloodNotes.Warning("Cloud server: closing a connection that keeps flooding");
                     await CloseAsync("flooding", WebSocketCloseStatus.PolicyViolation).ConfigureAwait(false);
                     return;
                 }

@@ -67,9 +67,14 @@ public sealed class CloudServerOptions
     public int HttpRequestBurst { get; set; } = 100;
 
     /// <summary>
-    /// Lifts the per-address limits of sign-in and of HTTP requests as a whole (not the analytics sink's)
-    /// for a load test, where thousands of clients share one address. Off by default; never turn it on
-    /// for a server players use.
+    /// Addresses (comma-separated) whose per-address limits of sign-in and of HTTP requests as a whole
+    /// are lifted, for a load test where thousands of clients share one address; the analytics sink's
+    /// limit stays. Empty by default; never name an address that players use.
     /// </summary>
-    public bool LoadTest { get; set; }
+    public string? LoadTestAddresses { get; set; }
+
+    /// <summary>Whether <paramref name="address"/> is one of <see cref="LoadTestAddresses"/>.</summary>
+    public bool IsLoadTestAddress(string address) =>
+        !string.IsNullOrWhiteSpace(LoadTestAddresses)
+        && LoadTestAddresses.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Contains(address, StringComparer.OrdinalIgnoreCase);
 }
