@@ -249,6 +249,20 @@ public sealed class BoundsTests
     }
 
     [Theory]
+    [InlineData("/v1/auth/refresh")]
+    [InlineData("/v1/social/login")]
+    public async Task A_request_body_past_a_mebibyte_is_refused_unread(string path)
+    {
+        await using ServerHost host = await ServerHost.StartAsync();
+        using HttpClient http = new() { BaseAddress = new Uri(host.Url) };
+        using StringContent content = new("{\"refreshToken\":\"" + new string('r', 2 << 20) + "\"}", Encoding.UTF8, "application/json");
+
+        HttpResponseMessage response = await http.PostAsync(path, content);
+
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
+    }
+
+    [Theory]
     [InlineData("", true)]
     [InlineData("127.0.0.2", true)]
     [InlineData("127.0.0.1", false)]
