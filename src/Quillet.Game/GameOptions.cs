@@ -43,12 +43,8 @@ public sealed class GameOptions
     /// <summary>The Quillet server to sign in to and store in; null keeps the setting (or the embedded store).</summary>
     public string? DatabaseUrl { get; set; }
 
-    /// <summary>The board of the first game; handed to the game's starter.</summary>
-    public string? Seed
-    {
-        get => NewGameStarter.requestedSeed;
-        set => NewGameStarter.requestedSeed = value;
-    }
+    /// <summary>The board of the first game (a seed code); carried to the game's starter by <see cref="GameServices.FirstGame"/>.</summary>
+    public string? Seed { get; set; }
 
     /// <summary>Parses the arguments; throws <see cref="GameOptionsException"/> on a bad one.</summary>
     public static GameOptions Parse(IReadOnlyList<string> args)

@@ -9,6 +9,9 @@ public static class GameRun
 {
     public static int Run(GameOptions options, List<ScriptCommand>? script)
     {
+        // The services are made once, here, before anything reads them; scenes reach them through the host.
+        GameServices services = GameServices.Create(options);
+        using IDisposable installed = services.Install();
         using GameHost host = options.Headless ? new HeadlessHost() : new WindowHost(WindowOptionsFromEnvironment());
         host.CatchComponentErrors = true;
         if (host.HasWindow)
@@ -18,7 +21,7 @@ public static class GameRun
             AudioOutput.Open();
         }
 
-        MainThreadRunner.Install();
+        host.Services.Add(services);
         host.Scenes.RegisterAll(typeof(GameRun).Assembly);
         if (!host.Scenes.IsRegistered(options.Scene))
         {

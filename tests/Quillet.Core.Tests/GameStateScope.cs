@@ -41,8 +41,8 @@ public sealed class GameStateScope : IDisposable, ILogSink
     /// <summary>Signs in a user the way the login flow would.</summary>
     public static void SignIn(string id, string name)
     {
-        GlobalGameState.userID = id;
-        GlobalGameState.userName = name;
+        GlobalGameState.State.userID = id;
+        GlobalGameState.State.userName = name;
     }
 
     public void Write(LogLevel level, string message)

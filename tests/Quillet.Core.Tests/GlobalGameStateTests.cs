@@ -121,10 +121,10 @@ public class GlobalGameStateTests
     public void The_safety_fix_fills_a_missing_identity(string? id, string? name, string expectedId, string expectedName)
     {
         using var scope = new GameStateScope();
-        GlobalGameState.userID = id;
-        GlobalGameState.userName = name;
-        GlobalGameState.loggedIn = true;
-        GlobalGameState.isGuest = true;
+        GlobalGameState.State.userID = id;
+        GlobalGameState.State.userName = name;
+        GlobalGameState.State.loggedIn = true;
+        GlobalGameState.State.isGuest = true;
 
         StateFixer.SafetyFix();
 
@@ -153,8 +153,8 @@ public class GlobalGameStateTests
     public void Banned_players_are_not_counted_as_logged_in(bool loggedIn, bool banned, bool allowed, bool isBanned)
     {
         using var scope = new GameStateScope();
-        GlobalGameState.loggedIn = loggedIn;
-        GlobalGameState.userStats = new UserStats { accountBanned = banned };
+        GlobalGameState.State.loggedIn = loggedIn;
+        GlobalGameState.State.userStats = new UserStats { accountBanned = banned };
         Assert.Equal(allowed, GlobalGameState.IsLoggedInAndNotBanned());
         Assert.Equal(isBanned, GlobalGameState.IsBanned());
     }

@@ -96,7 +96,7 @@ public sealed class LeaderboardStoreTests : IDisposable
     public void AWeeklyBestScoreOnlyRises(int posted, long expectedScore, string expectedSeed)
     {
         host.Put("leaderboard/best_scores_weekly/" + ThisWeek + "/me", Tree.Map(("name", "Me"), ("score", 120L), ("word_count", 9L), ("seed", "old"), ("extra", "kept")));
-        GlobalGameState.userStats = new UserStats { topBestScoreWeeklyRanking = 2 };
+        GlobalGameState.State.userStats = new UserStats { topBestScoreWeeklyRanking = 2 };
 
         bool ok = host.Call<bool>(done => host.Manager.PostBestScoreToLeaderboard("new", posted, 11, s => done(s)), "the weekly post");
 
@@ -128,7 +128,7 @@ public sealed class LeaderboardStoreTests : IDisposable
     public void TheDailyScoreReplacesTheWholeEntryWithThePlacementWhenStatsAreLoaded()
     {
         host.Put("leaderboard/daily_scores/" + Today + "/me", Tree.Map(("score", 99L), ("stale", "x")));
-        GlobalGameState.userStats = new UserStats { topDailyRanking = 7 };
+        GlobalGameState.State.userStats = new UserStats { topDailyRanking = 7 };
 
         Assert.True(host.Call<bool>(done => host.Manager.PostDailyScoreToLeaderboard(33, 6, s => done(s)), "the daily post"));
 

@@ -39,11 +39,11 @@ internal sealed class StoreHost : IDisposable
     /// <summary>Makes <paramref name="id"/> the current player, as a completed login would.</summary>
     public void PlayAs(string id, string name = "Player", bool guest = false)
     {
-        GlobalGameState.userID = id;
-        GlobalGameState.userName = name;
-        GlobalGameState.isGuest = guest;
-        GlobalGameState.loggedIn = true;
-        GlobalGameState.user = new User { userID = id, userName = name, isGuest = guest, isLoggedIn = true };
+        GlobalGameState.State.userID = id;
+        GlobalGameState.State.userName = name;
+        GlobalGameState.State.isGuest = guest;
+        GlobalGameState.State.loggedIn = true;
+        GlobalGameState.State.user = new User { userID = id, userName = name, isGuest = guest, isLoggedIn = true };
     }
 
     public DatabaseReference Node(string path) => CloudDatabase.DefaultInstance.GetReference(path);

@@ -54,6 +54,9 @@ public abstract class GameHost : IDisposable
 
     public UI.EventSystem Events { get; }
 
+    /// <summary>The services the game made for this run; scenes and controllers read them here.</summary>
+    public ServiceRegistry Services { get; } = new();
+
     /// <summary>Costs of the frames run so far.</summary>
     public FrameTimings Timings { get; } = new();
 
