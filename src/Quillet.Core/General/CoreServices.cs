@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 namespace Quillet.Core;
 
 /// <summary>
-/// The rules layer's services for one run: the clock, the data folder, the global game state, the
+/// The rules layer's services for one run: the clock, the data folder, the stored settings, the global game state, the
 /// generator of guest names and short IDs, and how the main-thread runner is made. The game's
 /// composition root builds one and installs it; <see cref="Clock"/>, <see cref="DataPaths"/>,
 /// <see cref="GlobalGameState"/> and <see cref="MainThreadQueue"/> are facades that read it.
@@ -12,11 +12,14 @@ public sealed class CoreServices
 {
     private static CoreServices? installed;
 
-    public CoreServices(IClock? clock = null, string? dataFolder = null, Func<bool, object?>? mainThreadRunnerFactory = null)
+    /// <param name="namesSeed">Seeds <see cref="Names"/>; by default the operating system's random numbers.</param>
+    public CoreServices(IClock? clock = null, string? dataFolder = null, Func<bool, object?>? mainThreadRunnerFactory = null, int? namesSeed = null)
     {
+        Names = new GameRandom(namesSeed ?? RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue));
         Clock = clock ?? SystemClock.Instance;
         DataFolder = string.IsNullOrWhiteSpace(dataFolder) ? null : Path.GetFullPath(dataFolder);
         MainThreadRunnerFactory = mainThreadRunnerFactory;
+        Preferences = new PreferenceStore(() => DataPaths.FolderOf(this));
     }
 
     /// <summary>The services installed for this process; defaults (system clock, usual data folder) until one is.</summary>
@@ -27,6 +30,9 @@ public sealed class CoreServices
     /// <summary>A data folder chosen for this run (the --data-dir option); null uses the environment's.</summary>
     public string? DataFolder { get; }
 
+    /// <summary>The stored settings, written in the background.</summary>
+    public PreferenceStore Preferences { get; }
+
     /// <summary>The user, login flags and the game handed from scene to scene.</summary>
     public GameState State { get; } = new();
 
@@ -35,7 +41,7 @@ public sealed class CoreServices
     /// so draws from it repeat between players on the same board; these come from a generator of
     /// their own, seeded from the operating system once per run.
     /// </summary>
-    public GameRandom Names { get; } = new(RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue));
+    public GameRandom Names { get; }
 
     /// <summary>Makes the engine's persistent main-thread runner; null where no engine runs.</summary>
     public Func<bool, object?>? MainThreadRunnerFactory { get; }

@@ -11,22 +11,23 @@ public static class DataPaths
     public const string EnvironmentVariable = "QUILLET_DATA_DIR";
 
     /// <summary>The data folder, created if it does not exist yet.</summary>
-    public static string DataFolder
+    public static string DataFolder => FolderOf(CoreServices.Current);
+
+    /// <summary>The data folder of <paramref name="services"/>, created if it does not exist yet.</summary>
+    public static string FolderOf(CoreServices services)
     {
-        get
-        {
-            string folder = ResolveFolder();
-            Directory.CreateDirectory(folder);
-            return folder;
-        }
+        ArgumentNullException.ThrowIfNull(services);
+        string folder = ResolveFolder(services);
+        Directory.CreateDirectory(folder);
+        return folder;
     }
 
     /// <summary>A file or folder inside the data folder.</summary>
     public static string Combine(string name) => Path.Combine(DataFolder, name);
 
-    private static string ResolveFolder()
+    private static string ResolveFolder(CoreServices services)
     {
-        string? chosen = CoreServices.Current.DataFolder;
+        string? chosen = services.DataFolder;
         if (chosen != null)
         {
             return chosen;
