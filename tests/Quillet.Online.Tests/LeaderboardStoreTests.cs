@@ -49,7 +49,7 @@ public sealed class LeaderboardStoreTests : IDisposable
     [InlineData(true, false)]
     public void APlayerBelowTheFetchedRowsIsAppendedUnranked(bool weekly, bool hasEntry)
     {
-        LeaderboardSettings.Source = () => (3, 3);
+        host.UseLeaderboardLengths(3, 3);
         string board = weekly ? "leaderboard/best_scores_weekly/" + ThisWeek : "leaderboard/daily_scores/" + Today;
         Dictionary<string, object> entries = Tree.Map(("a", Entry(90, seed: "9")), ("b", Entry(80, seed: "8")), ("c", Entry(70, seed: "7")), ("d", Entry(60, seed: "6")));
         if (hasEntry)
