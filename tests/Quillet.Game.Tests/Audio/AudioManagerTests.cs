@@ -6,15 +6,13 @@ namespace Quillet.Game.Tests;
 [Collection(StoredSettingsCollection.Name)]
 public sealed class AudioManagerTests : IDisposable
 {
-    private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "quillet-audio-" + Guid.NewGuid().ToString("N"));
+    private readonly TestServices services = new();
     private readonly HeadlessHost host = new(0.01f);
     private readonly Recorder recorder = new();
     private readonly IDisposable backend;
 
     public AudioManagerTests()
     {
-        DataPaths.Override = dataFolder;
-        Preferences.Reload();
         backend = AudioOutput.UseBackend(recorder);
         host.Scenes.Register("First", _ => { });
         host.Scenes.Register("Second", _ => { });
@@ -25,15 +23,7 @@ public sealed class AudioManagerTests : IDisposable
     {
         backend.Dispose();
         host.Dispose();
-        Preferences.Reload();
-        DataPaths.Override = null;
-        try
-        {
-            Directory.Delete(dataFolder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        services.Dispose();
     }
 
     // Stored level × the effect's factor; no stored level means 0.5.

@@ -10,29 +10,28 @@ namespace Quillet.Game.Tests;
 /// </summary>
 public sealed class SceneHarness : IDisposable
 {
-    private readonly string dataDir;
+    private readonly TestServices services;
     private readonly LogCapture logs = new();
 
-    public SceneHarness()
+    /// <param name="firstGameSeed">The seed code the command line would ask of the first game.</param>
+    public SceneHarness(string? firstGameSeed = null)
     {
-        dataDir = Path.Combine(Path.GetTempPath(), "quillet-game-tests-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
-        DataPaths.Override = dataDir;
-        Preferences.Reload();
-        GlobalGameState.ResetForTests();
         MainThreadQueue.ResetForTests();
+        services = new TestServices(mainThreadRunnerFactory: MainThreadRunner.Factory);
         StateFixer.SafetyFix();
         Host = new HeadlessHost(1f / 50f);
-        MainThreadRunner.Install();
+        Services = new GameServices(services.Core, services.Online, null, new RecordingWebOpener(), new FirstGameRequest(firstGameSeed));
+        Host.Services.Add(Services);
         Host.Scenes.Register(new GameSceneBuilder());
         Host.Scenes.Register(new ScoreSceneBuilder());
         Host.Scenes.Register(new NewGameSceneBuilder());
-        Log.AddSink(logs);
     }
 
     public HeadlessHost Host { get; }
 
-    public IReadOnlyList<string> LogLines => logs.Lines;
+    public GameServices Services { get; }
+
+    public IReadOnlyList<string> LogLines => logs.Messages;
 
     public string UserID => GlobalGameState.userID!;
 
@@ -95,43 +94,10 @@ public sealed class SceneHarness : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(logs);
+        logs.Dispose();
         Host.Dispose();
-        GlobalGameState.ResetForTests();
         MainThreadQueue.ResetForTests();
-        DataPaths.Override = null;
-        Preferences.Reload();
-        try
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A file still open on a slow machine; the temp folder is cleaned up by the system.
-        }
-    }
-
-    private sealed class LogCapture : ILogSink
-    {
-        private readonly List<string> lines = [];
-
-        public IReadOnlyList<string> Lines
-        {
-            get
-            {
-                lock (lines)
-                {
-                    return [.. lines];
-                }
-            }
-        }
-
-        public void Write(LogLevel level, string message)
-        {
-            lock (lines)
-            {
-                lines.Add(message);
-            }
-        }
+        services.Core.Preferences.Save();
+        services.Dispose();
     }
 }

@@ -3,7 +3,9 @@ using Quillet.Engine.UI;
 using Quillet.Game;
 using Theme = Quillet.Engine.UI.Theme;
 
-namespace Quillet.Engine.Tests;
+using Quillet.Engine;
+
+namespace Quillet.Game.Tests;
 
 public sealed class TweenerHelpersTests
 {

@@ -2,7 +2,9 @@ using System.Numerics;
 using Quillet.Engine.UI;
 using Quillet.Game;
 
-namespace Quillet.Engine.Tests;
+using Quillet.Engine;
+
+namespace Quillet.Game.Tests;
 
 public sealed class MainSubmenuTests
 {
