@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Quillet.Core;
 using Quillet.Engine;
 
@@ -22,6 +23,13 @@ public static class GameRun
         }
 
         host.Services.Add(services);
+
+        // A stop asked by the system ends the frame loop like a quit, so the exit below still saves and closes.
+        using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOn(host));
+        using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOn(host));
+
+        // Settings reach the disk when a scene hands over, not only when the writer gets to them.
+        host.Scenes.SceneActivated += _ => Preferences.SaveSoon();
         host.Scenes.RegisterAll(typeof(GameRun).Assembly);
         if (!host.Scenes.IsRegistered(options.Scene))
         {
@@ -95,8 +103,17 @@ public static class GameRun
             Log.Warning("The game stopped before the script had run to its end.");
         }
 
+        host.Dispose();
+        services.Shutdown();
         return 0;
     }
+
+    private static Action<PosixSignalContext> QuitOn(GameHost host) => context =>
+    {
+        context.Cancel = true;
+        Log.InfoFormat("Quillet asked to stop ({0}).", context.Signal);
+        host.Quit();
+    };
 
     /// <summary>QUILLET_FRAME_CAP=0 lifts the 60 fps cap and vsync (frame-time measurements).</summary>
     private static WindowOptions WindowOptionsFromEnvironment()

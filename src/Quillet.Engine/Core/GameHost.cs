@@ -18,6 +18,9 @@ public abstract class GameHost : IDisposable
     private bool disposed;
     private long drawEnd;
 
+    // Asked from any thread (a stop signal), read by the frame loop.
+    private volatile bool quitRequested;
+
     protected GameHost()
     {
         if (current != null && !current.disposed)
@@ -64,7 +67,11 @@ public abstract class GameHost : IDisposable
     public abstract bool HasWindow { get; }
 
     /// <summary>Set by <see cref="Quit"/> or by closing the window.</summary>
-    public bool QuitRequested { get; protected set; }
+    public bool QuitRequested
+    {
+        get => quitRequested;
+        protected set => quitRequested = value;
+    }
 
     /// <summary>Runs at the start of each frame, before input is read (scripts inject here).</summary>
     public event Action? FrameStarting;

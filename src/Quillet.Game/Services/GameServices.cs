@@ -96,6 +96,34 @@ public sealed class GameServices
         return new Scopes(online, core);
     }
 
+    /// <summary>How long closing may take in all before the process ends anyway.</summary>
+    public static readonly TimeSpan ShutdownLimit = TimeSpan.FromSeconds(2.5);
+
+    /// <summary>
+    /// At exit: writes the settings, sends the queued analytics and closes the cloud, waiting for its
+    /// sent writes (each one unanswered is logged as lost). Bounded by <see cref="ShutdownLimit"/>,
+    /// with the server gone or not.
+    /// </summary>
+    public void Shutdown()
+    {
+        DateTime giveUp = DateTime.UtcNow + ShutdownLimit;
+        Core.Preferences.Save();
+        if (Online.AnalyticsIfMade is AnalyticsSink sink)
+        {
+            try
+            {
+                sink.FlushAsync(TimeSpan.FromMilliseconds(400)).Wait(TimeSpan.FromMilliseconds(500));
+            }
+            catch (AggregateException e)
+            {
+                Log.Warning("Analytics could not be sent before closing: " + e.InnerException?.Message);
+            }
+        }
+
+        TimeSpan left = giveUp - DateTime.UtcNow;
+        Quillet.Cloud.CloudApp.CloseDefault(left > TimeSpan.Zero ? left : TimeSpan.Zero);
+    }
+
     /// <summary>The first game's seed code the first time it is asked for, then null: later games search their own boards.</summary>
     public string? TakeFirstGameSeed() =>
         Interlocked.Exchange(ref firstGameTaken, 1) == 0 ? FirstGame.Seed : null;

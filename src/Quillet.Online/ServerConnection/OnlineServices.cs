@@ -68,6 +68,9 @@ public sealed class OnlineServices
 
     public AnalyticsSink Analytics => analytics.Value;
 
+    /// <summary>The analytics sink when something has logged an event; null before.</summary>
+    public AnalyticsSink? AnalyticsIfMade => analytics.IsValueCreated ? analytics.Value : null;
+
     public RemoteConfig RemoteSettings => remoteSettings.Value;
 
     /// <summary>The remote settings when something has read them; null before.</summary>
