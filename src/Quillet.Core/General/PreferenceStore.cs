@@ -53,7 +53,7 @@ public sealed class PreferenceStore
     public int GetInt(string key, int defaultVal)
     {
         Value? v = Get(key);
-        return v is { kind: Kind.Int } ? v.Value.intValue : defaultVal;
+        return v is { kind: Kind.Int } ? PreferenceRanges.CheckInt(key, v.Value.intValue, defaultVal) : defaultVal;
     }
 
     public void SetFloat(string key, float val) => Set(key, new Value(Kind.Float, 0, val, null));
@@ -61,7 +61,7 @@ public sealed class PreferenceStore
     public float GetFloat(string key, float defaultVal)
     {
         Value? v = Get(key);
-        return v is { kind: Kind.Float } ? v.Value.floatValue : defaultVal;
+        return v is { kind: Kind.Float } ? PreferenceRanges.CheckFloat(key, v.Value.floatValue, defaultVal) : defaultVal;
     }
 
     public void SetString(string key, string? val) => Set(key, new Value(Kind.Text, 0, 0f, val ?? string.Empty));
@@ -79,7 +79,7 @@ public sealed class PreferenceStore
     public bool GetBool(string key, bool defaultVal)
     {
         Value? v = Get(key);
-        return v is { kind: Kind.Int } ? v.Value.intValue == 1 : defaultVal;
+        return v is { kind: Kind.Int } ? PreferenceRanges.CheckInt(key, v.Value.intValue, defaultVal ? 1 : 0) == 1 : defaultVal;
     }
 
     public bool HasKey(string key) => Get(key) != null;

@@ -60,6 +60,9 @@ public abstract class GameHost : IDisposable
     /// <summary>The services the game made for this run; scenes and controllers read them here.</summary>
     public ServiceRegistry Services { get; } = new();
 
+    /// <summary>The clipboard input fields copy to and paste from (the desktop's in a window, else the host's own).</summary>
+    public IClipboard Clipboard { get; protected set; } = new MemoryClipboard();
+
     /// <summary>Costs of the frames run so far.</summary>
     public FrameTimings Timings { get; } = new();
 
@@ -93,6 +96,12 @@ public abstract class GameHost : IDisposable
         // 1. input and its routing to interface elements
         Input.BeginFrame(ReadDevice());
         Events.Process();
+
+        // the focused field takes its keys before anyone's Update can see them
+        if (Events.Focused is UI.IKeyboardHandler keys and Component { IsActiveAndEnabled: true })
+        {
+            keys.HandleKeyboard(Input);
+        }
 
         // 2. early step: continuations posted from other threads
         foreach (IEarlyUpdate e in early.ToArray())

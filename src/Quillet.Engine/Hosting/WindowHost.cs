@@ -59,6 +59,7 @@ public sealed class WindowHost : GameHost
         // The context makes GL objects, so it comes after the window.
         context = new RaylibRenderContext();
         renderer = new SceneRenderer(context);
+        Clipboard = new RaylibClipboard();
         Log.InfoFormat("Window {0}x{1} opened.", Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 

@@ -186,6 +186,12 @@ public sealed class PhysicalBoard : Component, IBoard
     /// <summary>One step of tracing, called once per frame by the owner.</summary>
     public void CheckForWords(IReadOnlyDictionary<string, int> foundWords)
     {
+        // A press a control took (rotate, pause) is never a trace, not even its release.
+        if (Host.Events.IsPressOnUI)
+        {
+            return;
+        }
+
         PointerPhase phase = Input.PointerPhase;
         if (phase == PointerPhase.Ended)
         {
@@ -463,5 +469,58 @@ public sealed class PhysicalBoard : Component, IBoard
         wordChecker?.Dispose();
         wordChecker = null;
         base.OnDestroy();
+    }
+
+    /// <summary>
+    /// Marks the dice of the first path that spells <paramref name="word"/>, joined by the trace line,
+    /// clearing any path shown before. Returns whether the board holds the word.
+    /// </summary>
+    public bool ShowPath(string word)
+    {
+        ArgumentNullException.ThrowIfNull(word);
+        ClearPath();
+        var faces = new string[sideCount, sideCount];
+        for (int x = 0; x < sideCount; x++)
+        {
+            for (int y = 0; y < sideCount; y++)
+            {
+                faces[x, y] = physicalGrid[x, y]?.GetLetter() ?? string.Empty;
+            }
+        }
+
+        List<(int X, int Y)>? cells = KeyboardPathFinder.FindPath(faces, word);
+        if (cells == null)
+        {
+            return false;
+        }
+
+        lineRenderer?.SceneObject.Transform.SetAsLastSibling();
+        foreach ((int x, int y) in cells)
+        {
+            PhysicalLetter? die = physicalGrid[x, y];
+            if (die == null)
+            {
+                continue;
+            }
+
+            die.SetSelected(true);
+            selectedLetters.Add(die);
+            Vector3 p = die.Transform.LocalPosition;
+            lineRenderer?.AddPosition(new Vector2(p.X, p.Y));
+        }
+
+        return true;
+    }
+
+    /// <summary>Takes a shown path off the board.</summary>
+    public void ClearPath()
+    {
+        foreach (PhysicalLetter die in selectedLetters)
+        {
+            die.SetSelected(false);
+        }
+
+        selectedLetters.Clear();
+        lineRenderer?.Clear();
     }
 }

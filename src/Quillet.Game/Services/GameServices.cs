@@ -71,13 +71,13 @@ public sealed class GameServices
             // The option wins over the environment's setting.
             DatabaseUrl = options.DatabaseUrl ?? Environment.GetEnvironmentVariable(FirebaseManager.DatabaseUrlVariable),
 
-            // The drawn log-in and sign-up forms go here once the menus have them; until then the
-            // social log-in reports that accounts are not available on this build.
-            SocialDialogs = null,
+            // The drawn log-in and sign-up forms; a build without them reports that accounts are not available.
+            SocialDialogs = AccountForms.Dialogs(),
+            SetTimeScale = AccountForms.SetTimeScale,
         };
 
-        // The online results filing goes here; without one results stay local.
-        IResultsFiling? resultsFiling = null;
+        // Results are filed online through the sync manager's connection.
+        IResultsFiling resultsFiling = new OnlineResultsFiling(new SyncResultsStore(online.Sync));
         return new GameServices(core, online, resultsFiling, new DesktopWebOpener(), new FirstGameRequest(options.Seed));
     }
 

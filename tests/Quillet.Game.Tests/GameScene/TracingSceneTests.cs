@@ -202,4 +202,48 @@ public sealed class TracingSceneTests : IDisposable
         harness.Trace(game.board, SceneHarness.Cells("0,0 0,1 0,2"));
         Assert.Contains("arm", game.foundWords.Keys);
     }
+
+    [Theory]
+    [InlineData("RotateButton", false)]
+    [InlineData("RotateButton", true)]
+    [InlineData("MenuButton", true)]
+    public void APressTakenByAButtonNeverReachesTheBoard(string button, bool slideOverTheDice)
+    {
+        GameController game = harness.StartGame(SceneHarness.NewChallenge(Seed));
+        PhysicalBoard board = game.board!;
+        Engine.UI.Graphic face = SceneObject.Find(button)!.GetComponentInChildren<Engine.UI.Graphic>()!;
+        System.Numerics.Vector2 onButton = Engine.Geometry.CanvasToScreen(new System.Numerics.Vector2(face.Transform.Position.X, face.Transform.Position.Y));
+        int judged = 0;
+        board.onTraceJudged = (_, _) => judged++;
+
+        harness.Host.Input.InjectPointerDown(onButton);
+        harness.Host.Step();
+        System.Numerics.Vector2 last = onButton;
+        if (slideOverTheDice)
+        {
+            foreach ((int x, int y) in SceneHarness.Cells("0,0 0,1 0,2"))
+            {
+                last = harness.DieOnScreen(board, x, y);
+                harness.Host.Input.InjectPointerMove(last);
+                harness.Host.Step();
+                Assert.Empty(board.GetSelectedLetters());
+            }
+        }
+
+        harness.Host.Input.InjectPointerUp(last);
+        harness.Host.Step();
+
+        Assert.Equal(0, judged);
+        Assert.Empty(game.foundWords);
+        Assert.DoesNotContain("Not a word.", harness.LogLines);
+
+        // The next press on the dice is the board's again.
+        if (game.view!.IsMenuOpen)
+        {
+            harness.Press(Key.Escape);
+        }
+
+        harness.Trace(board, SceneHarness.Cells("0,0 0,1 0,2"));
+        Assert.Equal(1, judged);
+    }
 }

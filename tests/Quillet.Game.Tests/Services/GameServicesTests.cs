@@ -15,7 +15,8 @@ public sealed class GameServicesTests
 
         Assert.Equal(Path.GetFullPath(folder.Path), services.Core.DataFolder);
         Assert.Equal("http://127.0.0.1:5080", services.DatabaseUrl);
-        Assert.Null(services.SocialDialogs);
+        Assert.IsType<AccountFormDialogs>(services.SocialDialogs);
+        Assert.IsType<OnlineResultsFiling>(services.ResultsFiling);
         Assert.Equal(("4242", (string?)null), (services.TakeFirstGameSeed(), services.TakeFirstGameSeed()));
     }
 
