@@ -24,6 +24,9 @@ public static class GameRun
 
         host.Services.Add(services);
 
+        // The word list is read on a worker; only the first board search waits for it, frame by frame.
+        _ = BoardFactory.WarmUpAsync();
+
         // A stop asked by the system ends the frame loop like a quit, so the exit below still saves and closes.
         using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOn(host));
         using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOn(host));

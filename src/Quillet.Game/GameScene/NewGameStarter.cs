@@ -55,7 +55,7 @@ public sealed class NewGameStarter : Component
             return;
         }
 
-        BoardFactory.Instance.GetNewGoodBoardSeedAsync(this, (List<string> seeds) =>
+        BoardFactory.SearchWhenReady(this, (List<string> seeds) =>
         {
             seed = seeds[0];
             TryBegin();

@@ -20,7 +20,7 @@ public partial class MenuView
         {
             SetupMenu setup = setupMenuScript;
             // A new search every time the setup opens, so the boards offered are fresh.
-            BoardFactory.Instance.GetNewGoodBoardSeedAsync(this, seeds => setup.OnBoardCreationCompleted(seeds));
+            BoardFactory.SearchWhenReady(this, seeds => setup.OnBoardCreationCompleted(seeds));
         }
 
         OpenSubmenu(

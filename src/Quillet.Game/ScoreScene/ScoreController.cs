@@ -238,7 +238,7 @@ public sealed class ScoreController : Controller
         Challenge next = Challenge.MakeNewChallengeFromOld(currentChallenge);
         Challenge.GameType type = currentChallenge.gameType;
         view?.DisableUI();
-        BoardFactory.Instance.GetNewGoodBoardSeedAsync(this, (List<string> seeds) =>
+        BoardFactory.SearchWhenReady(this, (List<string> seeds) =>
         {
             next.seed = seeds[0];
             switch (type)

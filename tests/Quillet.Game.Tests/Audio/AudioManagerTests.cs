@@ -13,6 +13,8 @@ public sealed class AudioManagerTests : IDisposable
 
     public AudioManagerTests()
     {
+        // Clips render on workers in the game; these tests listen to what is heard, so they wait for all.
+        SoundLibrary.RenderAll();
         backend = AudioOutput.UseBackend(recorder);
         host.Scenes.Register("First", _ => { });
         host.Scenes.Register("Second", _ => { });
