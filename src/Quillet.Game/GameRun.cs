@@ -61,6 +61,12 @@ public static class GameRun
             }
         };
 
+        using FrameLog? frameLog = options.FrameLog != null ? new FrameLog(options.FrameLog) : null;
+        if (frameLog != null)
+        {
+            host.FrameEnded += () => frameLog.Write(host.Timings.Last, host.Scenes.ActiveScene.Name);
+        }
+
         // Frame time after a warm-up (atlases and first layouts are made in the first frames).
         const int WarmUp = 30;
         Stopwatch clock = new();
