@@ -27,6 +27,9 @@ public static class GameRun
         // The word list is read on a worker; only the first board search waits for it, frame by frame.
         _ = BoardFactory.WarmUpAsync();
 
+        // The dice and tray pictures are painted on workers too, long before a board is laid out.
+        _ = DiceTextures.WarmUpAsync(DiceSkins.All);
+
         // A stop asked by the system ends the frame loop like a quit, so the exit below still saves and closes.
         using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOn(host));
         using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOn(host));

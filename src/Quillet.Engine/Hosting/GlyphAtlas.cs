@@ -5,8 +5,9 @@ namespace Quillet.Engine;
 
 /// <summary>
 /// One texture holding the glyphs of every face and pixel size drawn, plus a white block that
-/// shapes sample, so that a whole interface draws in very few draw calls. Glyphs of a face and size
-/// are rasterised together on first use and packed in shelves; a full page starts another.
+/// shapes sample, so that a whole interface draws in very few draw calls. Each glyph is rasterised
+/// the first time it is drawn at a face and size (a whole character set at a large size takes tens
+/// of milliseconds, a frame's worth) and packed in shelves; a full page starts another.
 /// </summary>
 internal sealed class GlyphAtlas : IDisposable
 {
@@ -17,6 +18,7 @@ internal sealed class GlyphAtlas : IDisposable
     private readonly List<Page> pages = [];
     private readonly Dictionary<(FontFace Face, int Pixels), Dictionary<int, AtlasGlyph>> sets = [];
     private readonly Dictionary<FontFace, byte[]> files = [];
+    private static readonly HashSet<int> Provided = [.. FontLibrary.Codepoints];
 
     /// <summary>Faces and sizes rasterised so far.</summary>
     public int SetCount => sets.Count;
@@ -45,11 +47,23 @@ internal sealed class GlyphAtlas : IDisposable
     {
         if (!sets.TryGetValue((face, pixels), out Dictionary<int, AtlasGlyph>? set))
         {
-            set = Rasterise(face, pixels);
+            set = [];
             sets[(face, pixels)] = set;
         }
 
-        return set.TryGetValue(codepoint, out AtlasGlyph g) ? g : set['?'];
+        if (set.TryGetValue(codepoint, out AtlasGlyph g))
+        {
+            return g;
+        }
+
+        if (!Provided.Contains(codepoint))
+        {
+            return Glyph(face, pixels, '?');
+        }
+
+        g = Rasterise(face, pixels, codepoint);
+        set[codepoint] = g;
+        return g;
     }
 
     public void Dispose()
@@ -100,7 +114,7 @@ internal sealed class GlyphAtlas : IDisposable
         return new AtlasGlyph(page, px + Padding, py + Padding, width, height, 0f, 0f);
     }
 
-    private unsafe Dictionary<int, AtlasGlyph> Rasterise(FontFace face, int pixels)
+    private unsafe AtlasGlyph Rasterise(FontFace face, int pixels, int codepoint)
     {
         if (!files.TryGetValue(face, out byte[]? data))
         {
@@ -108,14 +122,11 @@ internal sealed class GlyphAtlas : IDisposable
             files[face] = data;
         }
 
-        int[] cps = FontLibrary.Codepoints;
-        Dictionary<int, AtlasGlyph> set = new(cps.Length);
         GlyphInfo* info;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         fixed (byte* bytes = data)
-        fixed (int* codepoints = cps)
         {
-            info = Raylib.LoadFontData(bytes, data.Length, pixels, codepoints, cps.Length, FontType.Default);
+            info = Raylib.LoadFontData(bytes, data.Length, pixels, &codepoint, 1, FontType.Default);
         }
 
         if (info == null)
@@ -125,52 +136,39 @@ internal sealed class GlyphAtlas : IDisposable
 
         try
         {
+            GlyphInfo g = info[0];
+            int w = g.Image.Width + (2 * Padding);
+            int h = g.Image.Height + (2 * Padding);
             Page page = pages.Count > 0 ? pages[^1] : AddPage();
-            int dirtyTop = int.MaxValue;
-            int dirtyBottom = 0;
-            for (int i = 0; i < cps.Length; i++)
+            if (!page.TryPlace(w, h, out int px, out int py))
             {
-                GlyphInfo g = info[i];
-                int w = g.Image.Width;
-                int h = g.Image.Height;
-                if (!page.TryPlace(w + (2 * Padding), h + (2 * Padding), out int px, out int py))
+                page = AddPage();
+                if (!page.TryPlace(w, h, out px, out py))
                 {
-                    page.Upload(dirtyTop, dirtyBottom);
-                    dirtyTop = int.MaxValue;
-                    dirtyBottom = 0;
-                    page = AddPage();
-                    if (!page.TryPlace(w + (2 * Padding), h + (2 * Padding), out px, out py))
-                    {
-                        throw new InvalidOperationException($"A {w}x{h} glyph does not fit an atlas page.");
-                    }
+                    throw new InvalidOperationException($"A {g.Image.Width}x{g.Image.Height} glyph does not fit an atlas page.");
                 }
-
-                byte* src = (byte*)g.Image.Data;
-                for (int y = 0; y < h; y++)
-                {
-                    for (int x = 0; x < w; x++)
-                    {
-                        int o = (((py + Padding + y) * PageSize) + px + Padding + x) * 4;
-                        page.Pixels[o] = 255;
-                        page.Pixels[o + 1] = 255;
-                        page.Pixels[o + 2] = 255;
-                        page.Pixels[o + 3] = src == null ? (byte)0 : src[(y * w) + x];
-                    }
-                }
-
-                dirtyTop = Math.Min(dirtyTop, py);
-                dirtyBottom = Math.Max(dirtyBottom, py + h + (2 * Padding));
-                set[cps[i]] = new AtlasGlyph(page, px, py, w + (2 * Padding), h + (2 * Padding), g.OffsetX - Padding, g.OffsetY - Padding);
             }
 
-            page.Upload(dirtyTop, dirtyBottom);
+            byte* src = (byte*)g.Image.Data;
+            for (int y = 0; y < g.Image.Height; y++)
+            {
+                for (int x = 0; x < g.Image.Width; x++)
+                {
+                    int o = (((py + Padding + y) * PageSize) + px + Padding + x) * 4;
+                    page.Pixels[o] = 255;
+                    page.Pixels[o + 1] = 255;
+                    page.Pixels[o + 2] = 255;
+                    page.Pixels[o + 3] = src == null ? (byte)0 : src[(y * g.Image.Width) + x];
+                }
+            }
+
+            page.UploadRect(px, py, w, h);
+            return new AtlasGlyph(page, px, py, w, h, g.OffsetX - Padding, g.OffsetY - Padding);
         }
         finally
         {
-            Raylib.UnloadFontData(info, cps.Length);
+            Raylib.UnloadFontData(info, 1);
         }
-
-        return set;
     }
 
     private Page AddPage()
@@ -252,6 +250,26 @@ internal sealed class GlyphAtlas : IDisposable
             shelfX += w;
             shelfHeight = Math.Max(shelfHeight, h);
             return true;
+        }
+
+        /// <summary>Sends one rectangle of the pixels to the texture (a glyph just placed).</summary>
+        public unsafe void UploadRect(int x, int y, int w, int h)
+        {
+            if (w <= 0 || h <= 0)
+            {
+                return;
+            }
+
+            byte[] block = new byte[w * h * 4];
+            for (int row = 0; row < h; row++)
+            {
+                Buffer.BlockCopy(Pixels, (((y + row) * Size) + x) * 4, block, row * w * 4, w * 4);
+            }
+
+            fixed (byte* p = block)
+            {
+                Raylib.UpdateTextureRec(Texture, new Rectangle(x, y, w, h), p);
+            }
         }
 
         /// <summary>Sends rows [top, bottom) of the pixels to the texture.</summary>
