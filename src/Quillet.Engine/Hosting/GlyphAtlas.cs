@@ -20,6 +20,15 @@ internal sealed class GlyphAtlas : IDisposable
     private readonly Dictionary<FontFace, byte[]> files = [];
     private static readonly HashSet<int> Provided = [.. FontLibrary.Codepoints];
 
+    // Glyphs rasterised per frame at most. Text growing in a tween asks for a new size every frame;
+    // past the budget a glyph is drawn from the nearest size already made, and sharpens once the
+    // size holds still.
+    private const int GlyphsPerFrame = 24;
+    private int rasterisedThisFrame;
+
+    /// <summary>Starts a frame's glyph budget.</summary>
+    public void BeginFrame() => rasterisedThisFrame = 0;
+
     /// <summary>Faces and sizes rasterised so far.</summary>
     public int SetCount => sets.Count;
 
@@ -43,27 +52,59 @@ internal sealed class GlyphAtlas : IDisposable
     }
 
     /// <summary>The glyph of a codepoint at a face and pixel size ("?" when the face lacks it).</summary>
-    public AtlasGlyph Glyph(FontFace face, int pixels, int codepoint)
+    public AtlasGlyph Glyph(FontFace face, int pixels, int codepoint) => Glyph(face, pixels, codepoint, out _);
+
+    /// <summary>
+    /// The glyph of a codepoint at a face and pixel size, or, when this frame's rasterising budget is
+    /// spent, at the nearest size already made; <paramref name="madeAt"/> is the size it was made at.
+    /// </summary>
+    public AtlasGlyph Glyph(FontFace face, int pixels, int codepoint, out int madeAt)
     {
+        if (!Provided.Contains(codepoint))
+        {
+            codepoint = '?';
+        }
+
         if (!sets.TryGetValue((face, pixels), out Dictionary<int, AtlasGlyph>? set))
         {
             set = [];
             sets[(face, pixels)] = set;
         }
 
+        madeAt = pixels;
         if (set.TryGetValue(codepoint, out AtlasGlyph g))
         {
             return g;
         }
 
-        if (!Provided.Contains(codepoint))
+        if (rasterisedThisFrame >= GlyphsPerFrame && TryNearest(face, pixels, codepoint, out g, out madeAt))
         {
-            return Glyph(face, pixels, '?');
+            return g;
         }
 
+        rasterisedThisFrame++;
+        madeAt = pixels;
         g = Rasterise(face, pixels, codepoint);
         set[codepoint] = g;
         return g;
+    }
+
+    private bool TryNearest(FontFace face, int pixels, int codepoint, out AtlasGlyph glyph, out int madeAt)
+    {
+        glyph = default;
+        madeAt = 0;
+        int best = int.MaxValue;
+        foreach (((FontFace f, int size), Dictionary<int, AtlasGlyph> set) in sets)
+        {
+            if (f == face && Math.Abs(size - pixels) < best && set.TryGetValue(codepoint, out AtlasGlyph found))
+            {
+                best = Math.Abs(size - pixels);
+                glyph = found;
+                madeAt = size;
+            }
+        }
+
+        return best != int.MaxValue;
     }
 
     public void Dispose()

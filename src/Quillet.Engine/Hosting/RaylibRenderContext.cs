@@ -61,6 +61,7 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         batch.DrawCalls = 0;
         Regions.BeginFrame();
         batch.Regions = Regions;
+        atlas.BeginFrame();
     }
 
     /// <summary>Draws what is batched; call before anything draws with the engine directly.</summary>
@@ -348,9 +349,11 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
                 continue;
             }
 
-            AtlasGlyph glyph = atlas.Glyph(g.Face, pixels, g.Codepoint);
-            float left = origin.X + g.X + (glyph.OffsetX / atlasPerUnit);
-            float top = origin.Y - g.Y - (glyph.OffsetY / atlasPerUnit);
+            AtlasGlyph glyph = atlas.Glyph(g.Face, pixels, g.Codepoint, out int madeAt);
+            float glyphPerUnit = madeAt == pixels ? atlasPerUnit : madeAt / size;
+            float screenPerGlyphPixel = madeAt == pixels ? screenPerAtlasPixel : ppu / glyphPerUnit;
+            float left = origin.X + g.X + (glyph.OffsetX / glyphPerUnit);
+            float top = origin.Y - g.Y - (glyph.OffsetY / glyphPerUnit);
             Color tint = g.Color.WithAlpha(g.Color.A * alpha);
             RColor color = ToRaylib(back ? tint.Shade(0.62f) : tint);
             float ps = glyph.Page.Size;
@@ -363,15 +366,15 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
             {
                 // Whole pixels keep glyph edges sharp.
                 a = new Vector2(MathF.Round(a.X * dpiScale) / dpiScale, MathF.Round(a.Y * dpiScale) / dpiScale);
-                Vector2 extent = new(glyph.Width * screenPerAtlasPixel * MathF.Sign(Matrix.M11), glyph.Height * screenPerAtlasPixel * MathF.Sign(Matrix.M22));
+                Vector2 extent = new(glyph.Width * screenPerGlyphPixel * MathF.Sign(Matrix.M11), glyph.Height * screenPerGlyphPixel * MathF.Sign(Matrix.M22));
                 b = a + new Vector2(extent.X, 0f);
                 c = a + extent;
                 d = a + new Vector2(0f, extent.Y);
             }
             else
             {
-                float w = glyph.Width / atlasPerUnit;
-                float h = glyph.Height / atlasPerUnit;
+                float w = glyph.Width / glyphPerUnit;
+                float h = glyph.Height / glyphPerUnit;
                 b = ToScreen(new Vector2(left + w, top));
                 c = ToScreen(new Vector2(left + w, top - h));
                 d = ToScreen(new Vector2(left, top - h));
