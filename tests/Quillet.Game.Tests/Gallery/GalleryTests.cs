@@ -1,8 +1,7 @@
 using System.Numerics;
+using Quillet.Engine;
 using Quillet.Engine.UI;
 using Quillet.Game;
-
-using Quillet.Engine;
 
 namespace Quillet.Game.Tests;
 

@@ -1,7 +1,6 @@
 using Quillet.Core;
-using Quillet.Game;
-
 using Quillet.Engine;
+using Quillet.Game;
 
 namespace Quillet.Game.Tests;
 

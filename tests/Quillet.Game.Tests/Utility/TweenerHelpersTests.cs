@@ -1,9 +1,8 @@
 using System.Numerics;
+using Quillet.Engine;
 using Quillet.Engine.UI;
 using Quillet.Game;
 using Theme = Quillet.Engine.UI.Theme;
-
-using Quillet.Engine;
 
 namespace Quillet.Game.Tests;
 
