@@ -14,6 +14,15 @@ namespace Quillet.Game;
 public sealed class SetupMenu : MainSubmenu
 {
     public const string Title = SoloHeader;
+
+    /// <summary>Builds the setup's controls on the box's screen and attaches the menu there.</summary>
+    public static SetupMenu Build(SubmenuScreen screen)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        SetupMenu menu = screen.Attach<SetupMenu>();
+        SetupMenuBuilder.Fill(menu, screen.Card, screen.Title);
+        return menu;
+    }
     public const string RankedOptionName = "RankedOption";
     public const string SoloOptionName = "SoloOption";
     public const string MultiOptionName = "MultiOption";
@@ -186,8 +195,10 @@ public sealed class SetupMenu : MainSubmenu
     /// <summary>Selects <paramref name="gameType"/> silently (the menu opening on a tab).</summary>
     public void GoToPlayerOption(Challenge.GameType gameType)
     {
-        // The challenge pages are needed to go on from a multiplayer setup; without them it is a solo one.
-        if (gameType == Challenge.GameType.Multi && challengeLinkManager == null)
+        // Ranked and multiplayer games are filed under the player's account, and a multiplayer setup
+        // goes on to the challenge pages: without a login, or without those pages, it is a solo setup.
+        bool online = GlobalGameState.IsLoggedInAndNotBanned();
+        if ((gameType == Challenge.GameType.Ranked && !online) || (gameType == Challenge.GameType.Multi && (!online || challengeLinkManager == null)))
         {
             gameType = defaultPlayerOption;
         }
