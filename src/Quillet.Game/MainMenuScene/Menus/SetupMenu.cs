@@ -293,6 +293,9 @@ public sealed class SetupMenu : MainSubmenu
                 Challenge.GameType.Multi => MultiHeader,
                 _ => SoloHeader,
             };
+
+            // The longest header is set a size smaller so it stays clear of the back button.
+            headerText.FontSize = headerText.Text.Length > SoloHeader.Length + 4 ? Theme.Header * 0.78f : Theme.Header;
         }
 
         RemoteConfig settings = RemoteConfig.Instance;
