@@ -100,10 +100,11 @@ public static class GameRun
         return 0;
     }
 
-    /// <summary>QUILLET_FRAME_CAP=0 lifts the 60 fps cap and vsync (frame-time measurements).</summary>
+    /// <summary>QUILLET_FRAME_CAP=0 lifts the 60 fps cap and vsync (frame-time measurements); the window remembers its placement in the data folder.</summary>
     private static WindowOptions WindowOptionsFromEnvironment()
     {
         string? cap = Environment.GetEnvironmentVariable("QUILLET_FRAME_CAP");
-        return cap == "0" ? new WindowOptions { VSync = false, TargetFps = 0 } : new WindowOptions();
+        WindowOptions options = cap == "0" ? new WindowOptions { VSync = false, TargetFps = 0 } : new WindowOptions();
+        return options with { PlacementFolder = DataPaths.DataFolder };
     }
 }

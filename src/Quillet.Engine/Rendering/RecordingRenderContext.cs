@@ -6,9 +6,9 @@ namespace Quillet.Engine;
 
 /// <summary>
 /// A render context that draws nothing and records every primitive, so headless tests can check
-/// what a <c>Draw</c> produced. Points map to a screen the canvas's size (times
-/// <see cref="Scale"/>) through the projection in use (a camera's pass, or the screen canvas). It
-/// can make pictures, so effects take their picture path; the pictures hold no pixels.
+/// what a <c>Draw</c> produced. Points map through the current projection (the screen canvas's
+/// unless a camera's is in use) to a screen the canvas's size, times <see cref="Scale"/>. It can make pictures, so effects take their
+/// picture path; the pictures hold no pixels.
 /// </summary>
 public sealed class RecordingRenderContext : RenderContext
 {
@@ -49,6 +49,8 @@ public sealed class RecordingRenderContext : RenderContext
     {
         commands.Clear();
         clipDepth = 0;
+        openPicture = null;
+        UseProjection(CameraProjection.Screen);
         Regions.BeginFrame();
     }
 
