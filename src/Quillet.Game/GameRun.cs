@@ -109,6 +109,7 @@ public static class GameRun
         if (t.Count > 0)
         {
             Log.InfoFormat("Median frame: update {0:F3} ms, draw {1:F3} ms, present {2:F3} ms; update and draw {3:F3} ms.", t.MedianUpdateMs, t.MedianDrawMs, t.MedianPresentMs, t.MedianWorkMs);
+            Log.InfoFormat("Slowest frames: update and draw {0:F3} ms at the 95th percentile, {1:F3} ms at the 99th.", t.WorkQuantileMs(0.95), t.WorkQuantileMs(0.99));
         }
         if (runner is { IsFinished: false })
         {
@@ -127,10 +128,11 @@ public static class GameRun
         host.Quit();
     };
 
-    /// <summary>QUILLET_FRAME_CAP=0 lifts the 60 fps cap and vsync (frame-time measurements).</summary>
+    /// <summary>QUILLET_FRAME_CAP=0 lifts the 60 fps cap and vsync (frame-time measurements); the window remembers its placement in the data folder.</summary>
     private static WindowOptions WindowOptionsFromEnvironment()
     {
         string? cap = Environment.GetEnvironmentVariable("QUILLET_FRAME_CAP");
-        return cap == "0" ? new WindowOptions { VSync = false, TargetFps = 0 } : new WindowOptions();
+        WindowOptions options = cap == "0" ? new WindowOptions { VSync = false, TargetFps = 0 } : new WindowOptions();
+        return options with { PlacementFolder = DataPaths.DataFolder };
     }
 }

@@ -95,6 +95,7 @@ public abstract class GameHost : IDisposable
 
         // 1. input and its routing to interface elements
         Input.BeginFrame(ReadDevice());
+        InputRead(Input);
         Events.Process();
 
         // the focused field takes its keys before anyone's Update can see them
@@ -213,6 +214,11 @@ public abstract class GameHost : IDisposable
 
     /// <summary>Marks the end of drawing within <see cref="Render"/>; what follows counts as presenting.</summary>
     protected void DrawFinished() => drawEnd = System.Diagnostics.Stopwatch.GetTimestamp();
+
+    /// <summary>Runs once the frame's input is known, before anything reacts to it (the host's own shortcuts).</summary>
+    protected virtual void InputRead(InputState input)
+    {
+    }
 
     /// <summary>Device input of this frame; null when there is no device.</summary>
     protected virtual DeviceInput? ReadDevice() => null;

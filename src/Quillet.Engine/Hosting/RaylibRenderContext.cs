@@ -18,9 +18,9 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
 
     // Pictures up to this size (pixels a side) are packed into the glyph atlas.
     private const int MaxAtlasPicture = 256;
-    private const int MaxAtlasPages = 3;
 
-    private readonly GlyphAtlas atlas = new();
+    private readonly Dictionary<FontFace, byte[]> fontFiles = [];
+    private readonly GlyphAtlas atlas;
     private readonly Dictionary<Texture, (AtlasGlyph? Region, int Version)> packedTextures = [];
     private readonly VertexBatch batch = new();
     private readonly List<Texture> uploaded = [];
@@ -33,6 +33,10 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
     private uint currentTexture;
     private GlyphAtlas.Page? currentPage;
     private RaylibPicture? openPicture;
+    private long frameNumber;
+    private int packedPixels;
+
+    public RaylibRenderContext() => atlas = new GlyphAtlas(new RaylibAtlasTextures(), (face, pixels, cps) => RaylibAtlasTextures.Rasterise(fontFiles, face, pixels, cps));
 
     public override float PixelsPerUnit
     {
@@ -46,6 +50,9 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
 
     /// <summary>Faces and pixel sizes rasterised into the glyph atlas.</summary>
     public int GlyphSetCount => atlas.SetCount;
+
+    /// <summary>Glyph atlas pages cleared for newer sizes so far.</summary>
+    public int GlyphPageEvictions => atlas.Evictions;
 
     /// <summary>Draw calls of the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -61,7 +68,7 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         batch.DrawCalls = 0;
         Regions.BeginFrame();
         batch.Regions = Regions;
-        atlas.BeginFrame();
+        atlas.BeginFrame(++frameNumber);
     }
 
     /// <summary>Draws what is batched; call before anything draws with the engine directly.</summary>
@@ -323,9 +330,10 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         if (InAtlas(texture) is AtlasGlyph region)
         {
             // Small smooth pictures live in the atlas, so drawing them does not break the batch.
+            atlas.Touch(region.Page);
             float ps = region.Page.Size;
             Rect packed = new((region.X + (src.X * region.Width)) / ps, (region.Y + (src.Y * region.Height)) / ps, src.Width * region.Width / ps, src.Height * region.Height / ps);
-            Quad(region.Page.Texture.Id, ToScreen(new Vector2(rect.XMin, rect.YMax)), ToScreen(new Vector2(rect.XMax, rect.YMax)), ToScreen(new Vector2(rect.XMax, rect.YMin)), ToScreen(new Vector2(rect.XMin, rect.YMin)), packed, ToRaylib(tint));
+            Quad(region.Page.TextureId, ToScreen(new Vector2(rect.XMin, rect.YMax)), ToScreen(new Vector2(rect.XMax, rect.YMax)), ToScreen(new Vector2(rect.XMax, rect.YMin)), ToScreen(new Vector2(rect.XMin, rect.YMin)), packed, ToRaylib(tint));
             return;
         }
 
@@ -337,11 +345,13 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
     {
         float size = layout.Settings.Size;
         float ppu = PixelsPerUnit;
-        int pixels = QuantizePixels(size * ppu * dpiScale);
-        float atlasPerUnit = pixels / size;
-        float screenPerAtlasPixel = ppu / atlasPerUnit;
+        int wanted = QuantizePixels(size * ppu * dpiScale);
         bool upright = Projection.IsUpright && MathF.Abs(Matrix.M12) < 1e-4f && MathF.Abs(Matrix.M21) < 1e-4f && MathF.Abs(Matrix.M13) < 1e-4f && MathF.Abs(Matrix.M23) < 1e-4f;
         bool back = IsBackFacing;
+        FontFace face = default;
+        int pixels = -1;
+        float atlasPerUnit = 1f;
+        float screenPerAtlasPixel = 1f;
         foreach (PlacedGlyph g in layout.Glyphs)
         {
             if (maxVisibleCharacters >= 0 && g.CharIndex >= maxVisibleCharacters)
@@ -349,11 +359,22 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
                 continue;
             }
 
-            AtlasGlyph glyph = atlas.Glyph(g.Face, pixels, g.Codepoint, out int madeAt);
-            float glyphPerUnit = madeAt == pixels ? atlasPerUnit : madeAt / size;
-            float screenPerGlyphPixel = madeAt == pixels ? screenPerAtlasPixel : ppu / glyphPerUnit;
-            float left = origin.X + g.X + (glyph.OffsetX / glyphPerUnit);
-            float top = origin.Y - g.Y - (glyph.OffsetY / glyphPerUnit);
+            if (pixels < 0 || g.Face != face)
+            {
+                // While a zoom is in motion this is the nearest size held, drawn scaled.
+                face = g.Face;
+                pixels = atlas.SizeFor(face, wanted);
+                atlasPerUnit = pixels / size;
+                screenPerAtlasPixel = ppu / MathF.Max(atlasPerUnit, 1e-6f);
+            }
+
+            if (pixels == 0 || atlas.Glyph(g.Face, pixels, g.Codepoint) is not AtlasGlyph glyph)
+            {
+                continue;
+            }
+
+            float left = origin.X + g.X + (glyph.OffsetX / atlasPerUnit);
+            float top = origin.Y - g.Y - (glyph.OffsetY / atlasPerUnit);
             Color tint = g.Color.WithAlpha(g.Color.A * alpha);
             RColor color = ToRaylib(back ? tint.Shade(0.62f) : tint);
             float ps = glyph.Page.Size;
@@ -366,21 +387,21 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
             {
                 // Whole pixels keep glyph edges sharp.
                 a = new Vector2(MathF.Round(a.X * dpiScale) / dpiScale, MathF.Round(a.Y * dpiScale) / dpiScale);
-                Vector2 extent = new(glyph.Width * screenPerGlyphPixel * MathF.Sign(Matrix.M11), glyph.Height * screenPerGlyphPixel * MathF.Sign(Matrix.M22));
+                Vector2 extent = new(glyph.Width * screenPerAtlasPixel * MathF.Sign(Matrix.M11), glyph.Height * screenPerAtlasPixel * MathF.Sign(Matrix.M22));
                 b = a + new Vector2(extent.X, 0f);
                 c = a + extent;
                 d = a + new Vector2(0f, extent.Y);
             }
             else
             {
-                float w = glyph.Width / glyphPerUnit;
-                float h = glyph.Height / glyphPerUnit;
+                float w = glyph.Width / atlasPerUnit;
+                float h = glyph.Height / atlasPerUnit;
                 b = ToScreen(new Vector2(left + w, top));
                 c = ToScreen(new Vector2(left + w, top - h));
                 d = ToScreen(new Vector2(left, top - h));
             }
 
-            Quad(glyph.Page.Texture.Id, a, b, c, d, uv, color);
+            Quad(glyph.Page.TextureId, a, b, c, d, uv, color);
         }
     }
 
@@ -433,7 +454,7 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
 
     // ---- Offscreen pictures ----
 
-    public override bool SupportsPictures => RaylibBlurShader.Get() != null;
+    public override bool SupportsPictures => true;
 
     public override (int Width, int Height) TargetSize => openPicture is RaylibPicture p
         ? (p.Width, p.Height)
@@ -501,6 +522,13 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         Raylib.BeginTextureMode(picture.Target);
         Rlgl.DisableBackfaceCulling();
         Raylib.ClearBackground(ToRaylib(clear));
+
+        // Screen points map onto the picture as onto the window (the picture has the window's pixels).
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()), 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
         openPicture = picture;
         return true;
     }
@@ -616,9 +644,9 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
     /// <summary>The texture for untextured shapes: the current atlas page if one is in use, else the first page.</summary>
     private (uint Texture, float U, float V) White()
     {
-        GlyphAtlas.Page page = currentPage ?? atlas.FirstPage;
+        GlyphAtlas.Page page = currentPage is { IsReleased: false } held ? atlas.Touch(held) : atlas.AnyPage;
         currentPage = page;
-        currentTexture = page.Texture.Id;
+        currentTexture = page.TextureId;
         return (currentTexture, page.WhiteU, page.WhiteV);
     }
 
@@ -713,13 +741,21 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
             return null;
         }
 
-        if (packedTextures.TryGetValue(texture, out (AtlasGlyph? Region, int Version) entry) && entry.Version == texture.Version)
+        if (packedTextures.TryGetValue(texture, out (AtlasGlyph? Region, int Version) entry) && entry.Version == texture.Version &&
+            (entry.Region == null || entry.Region.Value.IsValid))
         {
             return entry.Region;
         }
 
-        // A game that keeps making new pictures must not grow the atlas without end.
-        AtlasGlyph? region = atlas.PageCount < MaxAtlasPages ? atlas.PlaceImage(texture.Pixels, texture.Width, texture.Height) : null;
+        // A game that keeps making new pictures must not fill the atlas with them: up to a page's
+        // worth is packed, the rest draws from its own texture.
+        int area = texture.Width * texture.Height;
+        AtlasGlyph? region = packedPixels + area <= atlas.PageSize * atlas.PageSize ? atlas.PlaceImage(texture.Pixels, texture.Width, texture.Height) : null;
+        if (region != null)
+        {
+            packedPixels += area;
+        }
+
         packedTextures[texture] = (region, texture.Version);
         return region;
     }

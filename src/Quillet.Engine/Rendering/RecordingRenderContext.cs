@@ -6,8 +6,8 @@ namespace Quillet.Engine;
 
 /// <summary>
 /// A render context that draws nothing and records every primitive, so headless tests can check
-/// what a <c>Draw</c> produced. Points map from canvas units to a screen the canvas's size
-/// (times <see cref="Scale"/>), without a camera. It can make pictures, so effects take their
+/// what a <c>Draw</c> produced. Points map through the current projection (the screen canvas's
+/// unless a camera's is in use) to a screen the canvas's size, times <see cref="Scale"/>. It can make pictures, so effects take their
 /// picture path; the pictures hold no pixels.
 /// </summary>
 public sealed class RecordingRenderContext : RenderContext
@@ -34,7 +34,7 @@ public sealed class RecordingRenderContext : RenderContext
         {
             float sx = new Vector2(Matrix.M11, Matrix.M12).Length();
             float sy = new Vector2(Matrix.M21, Matrix.M22).Length();
-            return MathF.Max(sx, sy) * Scale;
+            return MathF.Max(sx, sy) * Projection.Zoom * Scale;
         }
     }
 
@@ -49,6 +49,8 @@ public sealed class RecordingRenderContext : RenderContext
     {
         commands.Clear();
         clipDepth = 0;
+        openPicture = null;
+        UseProjection(CameraProjection.Screen);
         Regions.BeginFrame();
     }
 
@@ -64,7 +66,7 @@ public sealed class RecordingRenderContext : RenderContext
     public override Vector2 ToScreen(Vector2 local)
     {
         Vector2 world = Vector2.Transform(local, Matrix);
-        return Geometry.CanvasToScreen(world) * Scale;
+        return Projection.WorldToScreen(world) * Scale;
     }
 
     public override void FillRect(Rect rect, Color color) => Add(DrawKind.Rect, ScreenBounds(rect), color);

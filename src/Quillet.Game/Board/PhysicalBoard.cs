@@ -16,6 +16,9 @@ public sealed class PhysicalBoard : Component, IBoard
     /// <summary>Width of the tray in board units; the floor inside its rim fits the widest grid.</summary>
     private const float TraySize = DEFAULT_BOARD_SIZE * 1.03f / 0.935f * 1.02f;
 
+    /// <summary>Width of the trace line over the largest dice, in board units.</summary>
+    public const float TraceLineWidth = 44f;
+
     /// <summary>Width of the tray as a share of <see cref="boardSize"/>.</summary>
     public const float TrayShare = TraySize / DEFAULT_BOARD_SIZE;
 
@@ -121,7 +124,6 @@ public sealed class PhysicalBoard : Component, IBoard
             lettersParent.Transform.LocalPosition = Vector3.Zero;
             lettersParent.Transform.LocalScale = Vector3.One;
             lineRenderer = new SceneObject("TraceLine", lettersParent).AddComponent<LineRenderer>();
-            lineRenderer.Width = 54f;
         }
 
         for (int x = 0; x < 6; x++)
@@ -167,8 +169,9 @@ public sealed class PhysicalBoard : Component, IBoard
             }
         }
 
-        // The line draws over the dice.
+        // The line draws over the dice; narrower on smaller dice, so that it never hides their letters.
         lineRenderer!.SceneObject.Transform.SetAsLastSibling();
+        lineRenderer.Width = TraceLineWidth * dieScale / BoardLayout.DieScale(4);
         lineRenderer.Clear();
         trace.Clear();
         selectedLetters.Clear();
@@ -209,7 +212,8 @@ public sealed class PhysicalBoard : Component, IBoard
     private void Press(Vector2 screenPoint)
     {
         Camera? camera = Camera.Main;
-        if (camera == null || Host.Events.IsPointerOverUI)
+        // Dice sweep under a held finger while the board turns; none of them is meant.
+        if (camera == null || IsTurning || Host.Events.IsPointerOverUI)
         {
             return;
         }
@@ -302,7 +306,8 @@ public sealed class PhysicalBoard : Component, IBoard
 
             if (word.Length > 0)
             {
-                onTraceJudged?.Invoke(word, TraceOutcome.NotAWord);
+                bool tooShort = wordChecker != null && word.Length < wordChecker.MinimumLength;
+                onTraceJudged?.Invoke(word, tooShort ? TraceOutcome.TooShort : TraceOutcome.NotAWord);
             }
         }
     }
@@ -334,6 +339,8 @@ public sealed class PhysicalBoard : Component, IBoard
             selectedLetters.Add(die);
         }
 
+        // The typed word is what the player sees judged, not whatever was traced before it.
+        onLetterTypedCallback?.Invoke(PathText());
         Release(foundWords);
         return true;
     }
@@ -398,12 +405,80 @@ public sealed class PhysicalBoard : Component, IBoard
 
     public void SetRotation(float angle)
     {
+        CompleteTurn();
         if (lettersParent != null)
         {
             lettersParent.Transform.LocalEulerAngles = Vector3.Zero;
         }
 
         RotateBoardBy(angle);
+    }
+
+    /// <summary>Seconds a quarter turn of the board takes on screen.</summary>
+    public const float TurnTime = 0.25f;
+
+    private Tween? turnTween;
+    private float turnTarget;
+    private float turnApplied;
+
+    /// <summary>Whether an animated turn is under way.</summary>
+    public bool IsTurning => turnTween != null;
+
+    /// <summary>
+    /// Turns the board by <paramref name="angle"/> degrees over <see cref="TurnTime"/>, ending exactly
+    /// where <see cref="RotateBoardBy"/> would. A turn asked for during another one adds to it.
+    /// </summary>
+    public void TurnBoardBy(float angle)
+    {
+        turnTween?.Kill();
+        turnTarget += angle;
+        float from = turnApplied;
+        float to = turnTarget;
+        turnTween = Tweens.Float(from, to, TurnTime, v =>
+        {
+            RotateBoardBy(v - turnApplied);
+            turnApplied = v;
+        }, FinishTurn).SetOwner(SceneObject);
+    }
+
+    /// <summary>Ends a running turn at once, at its end position.</summary>
+    public void CompleteTurn()
+    {
+        if (turnTween != null)
+        {
+            turnTween.Kill();
+            FinishTurn();
+        }
+    }
+
+    private void FinishTurn()
+    {
+        RotateBoardBy(turnTarget - turnApplied);
+        turnTween = null;
+        turnTarget = 0f;
+        turnApplied = 0f;
+        SnapToQuarterTurns();
+    }
+
+    /// <summary>Removes the rounding that many small steps leave, so a turn ends on whole quarter turns.</summary>
+    private void SnapToQuarterTurns()
+    {
+        SnapZ(lettersParent?.Transform);
+        foreach (PhysicalLetter die in ActiveDice())
+        {
+            SnapZ(die.letterHolder);
+            SnapZ(die.letterImageShading?.Transform);
+            SnapZ(die.highlightLetterImage?.Transform);
+        }
+    }
+
+    private static void SnapZ(Transform? t)
+    {
+        if (t != null)
+        {
+            Vector3 e = t.LocalEulerAngles;
+            t.LocalEulerAngles = new Vector3(e.X, e.Y, MathF.Round(e.Z / 90f) * 90f);
+        }
     }
 
     public void RotateBoardBy(float angle)

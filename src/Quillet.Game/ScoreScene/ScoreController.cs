@@ -216,13 +216,15 @@ public sealed class ScoreController : Controller
     {
         NextScene = scene;
         loader.StartLoad(scene, this);
+        // The results fade into the next scene rather than cutting to it.
+        void Leave() => SceneCrossFade.Start(loader.StartWhenCompleted);
         if (view != null)
         {
-            view.RunCloseAnimations(loader.StartWhenCompleted);
+            view.RunCloseAnimations(Leave);
         }
         else
         {
-            loader.StartWhenCompleted();
+            Leave();
         }
 
         slidePanel?.DismissPermanently();

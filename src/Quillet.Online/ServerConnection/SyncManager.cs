@@ -701,7 +701,8 @@ public sealed partial class SyncManager
                     return;
                 }
 
-                Log.Warning("Guest user data could not be found.");
+                // Usual on a first start; a failed read has already been reported as a warning.
+                Log.Info("Guest user data could not be found.");
                 connection.CreateUserFolder(user.userID, user.userName, false, _ => CompleteAccountLogin(authorisationCompletedCallback));
             });
         }
@@ -784,7 +785,8 @@ public sealed partial class SyncManager
                     return;
                 }
 
-                Log.Warning("Guest user data could not be found.");
+                // Usual on a first start; a failed read has already been reported as a warning.
+                Log.Info("Guest user data could not be found.");
                 connection.CreateUserFolder(guestID, user.userName, true, _ => CompleteGuestLogin(callback));
             });
         });

@@ -147,4 +147,52 @@ public class LiveBlurTests
         Assert.Empty(recorder.Commands);
         Assert.Equal(before, f.Captures);
     }
+
+    [Theory]
+    [InlineData("still", 0, 0)]
+    [InlineData("pan", 14, 15)]
+    [InlineData("zoom", 14, 15)]
+    [InlineData("roll", 14, 15)]
+    public void A_live_blur_over_a_camera_refreshes_when_the_camera_moves(string motion, int min, int max)
+    {
+        Quillet.Core.Log.RemoveStandardErrorSink();
+        using var host = new HeadlessHost { Recorder = new RecordingRenderContext() };
+        Camera? camera = null;
+        BlurPanel? panel = null;
+        host.Scenes.Register("World", _ =>
+        {
+            camera = new SceneObject("Camera").AddComponent<Camera>();
+            new SceneObject("Tile").AddComponent<Image>().Transform.Size = new Vector2(300, 300);
+            Canvas canvas = Canvas.Create("Overlay");
+            SceneObject blur = new("Blur", canvas.SceneObject);
+            blur.Transform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 600));
+            panel = blur.AddComponent<BlurPanel>();
+            panel.Mode = BlurMode.Live;
+            panel.Opacity = 1f;
+        });
+        host.Scenes.LoadSceneImmediately("World");
+        host.StepFrames(60);
+        int settled = panel!.CaptureCount;
+        for (int i = 0; i < 60; i++)
+        {
+            float wave = MathF.Sin(i * 0.3f);
+            switch (motion)
+            {
+                case "pan":
+                    camera!.Transform.LocalPosition = new Vector3(wave * 40f, 0, 0);
+                    break;
+                case "zoom":
+                    camera!.OrthographicSize = 960f + (wave * 100f);
+                    break;
+                case "roll":
+                    camera!.Transform.LocalEulerAngles = new Vector3(0, 0, wave * 5f);
+                    break;
+            }
+
+            host.Step();
+        }
+
+        Assert.InRange(panel.CaptureCount - settled, min, max);
+        Assert.Single(host.Recorder!.OfKind(DrawKind.Picture));
+    }
 }

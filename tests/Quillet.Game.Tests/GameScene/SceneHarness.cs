@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillet.Core;
 using Quillet.Engine;
+using Quillet.Online;
 
 namespace Quillet.Game.Tests;
 
@@ -14,13 +15,16 @@ public sealed class SceneHarness : IDisposable
     private readonly LogCapture logs = new();
 
     /// <param name="firstGameSeed">The seed code the command line would ask of the first game.</param>
-    public SceneHarness(string? firstGameSeed = null)
+    /// <param name="filing">Makes the online results filing from the online services; none keeps results local.</param>
+    /// <param name="analytics">Where usage events go; none uses a sink on the test's data folder.</param>
+    public SceneHarness(string? firstGameSeed = null, Func<OnlineServices, IResultsFiling>? filing = null, AnalyticsSink? analytics = null)
     {
         MainThreadQueue.ResetForTests();
-        services = new TestServices(mainThreadRunnerFactory: MainThreadRunner.Factory);
+        OnlineServices online = new() { DatabaseUrl = null, AnalyticsFactory = analytics == null ? null : _ => analytics };
+        services = new TestServices(online: online, mainThreadRunnerFactory: MainThreadRunner.Factory);
         StateFixer.SafetyFix();
         Host = new HeadlessHost(1f / 50f);
-        Services = new GameServices(services.Core, services.Online, null, new RecordingWebOpener(), new FirstGameRequest(firstGameSeed));
+        Services = new GameServices(services.Core, services.Online, filing?.Invoke(online), new RecordingWebOpener(), new FirstGameRequest(firstGameSeed));
         Host.Services.Add(Services);
         Host.Scenes.Register(new GameSceneBuilder());
         Host.Scenes.Register(new ScoreSceneBuilder());

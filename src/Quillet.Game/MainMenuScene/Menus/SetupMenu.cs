@@ -85,6 +85,28 @@ public sealed class SetupMenu : MainSubmenu
             startFlipButton.SetButtonListener(MultiFlipButton.BUTTON_01, OnStartFace, true);
             startFlipButton.SetButtonListener(MultiFlipButton.BUTTON_02, OnChallengeFace, true);
         }
+
+        // A typed code and Enter start the game, as the start tile would.
+        seedScrollItem?.seedCodeField?.OnSubmit.AddListener(_ => PressStart());
+    }
+
+    public override void Update()
+    {
+        base.Update();
+        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter))
+        {
+            PressStart();
+        }
+    }
+
+    /// <summary>Presses the start tile when it shows its start face on the open setup.</summary>
+    public void PressStart()
+    {
+        if (startFlipButton is { inTransition: false, currentButtonID: MultiFlipButton.BUTTON_01, button1: { Interactable: true, Enabled: true } start }
+            && start.IsActiveAndEnabled && SceneObject.ActiveInHierarchy)
+        {
+            start.Press();
+        }
     }
 
     public void SetMinLengthOptionListener(MenuView.RetrieveIntDelegate? callback)
@@ -195,8 +217,10 @@ public sealed class SetupMenu : MainSubmenu
     /// <summary>Selects <paramref name="gameType"/> silently (the menu opening on a tab).</summary>
     public void GoToPlayerOption(Challenge.GameType gameType)
     {
-        // The challenge pages are needed to go on from a multiplayer setup; without them it is a solo one.
-        if (gameType == Challenge.GameType.Multi && challengeLinkManager == null)
+        // Ranked and multiplayer games are filed under the player's account, and a multiplayer setup
+        // goes on to the challenge pages: without a login, or without those pages, it is a solo setup.
+        bool online = GlobalGameState.IsLoggedInAndNotBanned();
+        if ((gameType == Challenge.GameType.Ranked && !online) || (gameType == Challenge.GameType.Multi && (!online || challengeLinkManager == null)))
         {
             gameType = defaultPlayerOption;
         }
@@ -291,6 +315,9 @@ public sealed class SetupMenu : MainSubmenu
                 Challenge.GameType.Multi => MultiHeader,
                 _ => SoloHeader,
             };
+
+            // The longest header is set a size smaller so it stays clear of the back button.
+            headerText.FontSize = headerText.Text.Length > SoloHeader.Length + 4 ? Theme.Header * 0.78f : Theme.Header;
         }
 
         RemoteConfig settings = RemoteConfig.Instance;
