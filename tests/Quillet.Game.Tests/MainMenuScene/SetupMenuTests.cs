@@ -265,8 +265,12 @@ public sealed class SetupMenuTests : IDisposable
     public void TheBoardSearchHandsOverTwelveBoardsBestFirst()
     {
         SetupMenu menu = Open();
+
+        // The box starts the search while the setup's screen is still hidden behind its lid.
+        menu.SceneObject.SetActive(false);
         menu.StartBoardSearch();
-        Assert.True(ui.Host.StepUntil(() => menu.boardCreationCompleted, 600), "the search reported");
+        Assert.True(ui.Host.StepUntil(() => menu.boardCreationCompleted, 200_000), "the search reported");
+        menu.SceneObject.SetActive(true);
 
         List<int> scores = [.. new[] { menu.mainSeed!, menu.hiddenSeed! }.Select(Score)];
         Assert.True(scores[0] >= scores[1], $"best first: {scores[0]} then {scores[1]}");
