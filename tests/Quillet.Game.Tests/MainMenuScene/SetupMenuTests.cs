@@ -142,6 +142,21 @@ public sealed class SetupMenuTests : IDisposable
         Assert.True(menu.minLengthOption.nextButton.SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void OnlyAChangeOfGameTypeIsHeard()
+    {
+        SignIn();
+        SetupMenu menu = Open();
+
+        OptionButton(menu, SetupMenu.SoloOptionName).Press();
+        ui.Host.Step();
+        Assert.Null(SceneObject.Find(SetupMenu.PlayerButtonEffect));
+
+        OptionButton(menu, SetupMenu.RankedOptionName).Press();
+        ui.Host.Step();
+        Assert.NotNull(SceneObject.Find(SetupMenu.PlayerButtonEffect));
+    }
+
     [Theory]
     [InlineData(false, false, Challenge.GameType.Solo)]
     [InlineData(false, true, Challenge.GameType.Solo)]
