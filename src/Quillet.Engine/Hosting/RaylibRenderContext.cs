@@ -454,7 +454,7 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
 
     // ---- Offscreen pictures ----
 
-    public override bool SupportsPictures => RaylibBlurShader.Get() != null;
+    public override bool SupportsPictures => true;
 
     public override (int Width, int Height) TargetSize => openPicture is RaylibPicture p
         ? (p.Width, p.Height)

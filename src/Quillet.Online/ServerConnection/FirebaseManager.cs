@@ -30,8 +30,6 @@ public sealed partial class FirebaseManager
     public Dictionary<string, DatabaseListener> challengeListenerDict;
     public DependencyStatus dependencyStatus;
 
-    private static string? databaseUrl = Environment.GetEnvironmentVariable(DatabaseUrlVariable);
-
     /// <summary>Starts the dependency check; <paramref name="onInitialisationCallback"/> gets true once the service is ready.</summary>
     public FirebaseManager(SyncManager.CallbackDelegate? onInitialisationCallback)
     {
@@ -93,14 +91,10 @@ public sealed partial class FirebaseManager
     public delegate void RetrieveIntStringDelegate(bool success, int intValue, string? strValue);
 
     /// <summary>
-    /// The Quillet server the game talks to ("http://host:port"); null or empty leaves the cloud as
-    /// configured (<see cref="CloudApp.Configure"/>), which is the embedded store by default.
+    /// The Quillet server the game talks to ("http://host:port"), from the installed
+    /// <see cref="OnlineServices"/>; null plays on the embedded store.
     /// </summary>
-    public static string? DatabaseUrl
-    {
-        get => Volatile.Read(ref databaseUrl);
-        set => Volatile.Write(ref databaseUrl, value);
-    }
+    public static string? DatabaseUrl => OnlineServices.Current.DatabaseUrl;
 
     /// <summary>"guests" for a guest player, else "users".</summary>
     public static string GetUserFolder() => GlobalGameState.isGuest ? TOP_LEVEL_GUESTS_FOLDER : TOP_LEVEL_USERS_FOLDER;

@@ -88,3 +88,30 @@ public class PictureLayerTests
         }
     }
 }
+
+public class ScreenPictureTests
+{
+    [Theory]
+    [InlineData(true, 1, 3)]
+    [InlineData(false, 0, 0)]
+    public void A_still_is_copied_once_and_drawn_in_every_frame_after(bool pictures, int copies, int drawn)
+    {
+        using var scene = new WidgetScene();
+        SceneObject still = new("Still", scene.Canvas.SceneObject);
+        still.Transform.Stretch();
+        ScreenPicture picture = still.AddComponent<ScreenPicture>();
+        var recorder = new RecordingRenderContext { PicturesAvailable = pictures };
+        List<DrawCommand> all = [];
+        for (int frame = 0; frame < 3; frame++)
+        {
+            recorder.BeginFrame();
+            recorder.DrawTree(scene.Canvas.SceneObject);
+            all.AddRange(recorder.Commands);
+        }
+
+        Assert.True(picture.Taken);
+        Assert.Equal(pictures, picture.HasPicture);
+        Assert.Equal(copies, all.Count(c => c.Kind == DrawKind.CopyDrawnPixels));
+        Assert.Equal(drawn, all.Count(c => c.Kind == DrawKind.Picture));
+    }
+}

@@ -53,8 +53,8 @@ public sealed class SetupMenuTests : IDisposable
 
     private static void SignIn()
     {
-        GlobalGameState.loggedIn = true;
-        GlobalGameState.isGuest = true;
+        GlobalGameState.State.loggedIn = true;
+        GlobalGameState.State.isGuest = true;
     }
 
     private static (GameTime.TimeOption Time, BoardSettings.BoardSize Size, bool Classic, int MinLength) Rules(SetupMenu menu) =>
