@@ -22,7 +22,7 @@ public sealed class ScoreController : Controller
     public RemoteConfig? remoteConfig;
 
     /// <summary>Shown when the result could not be filed online.</summary>
-    public const string NotFiledOnlineText = "Not filed online: you are not signed in. The result is kept on this device.";
+    public const string NotFiledOnlineText = "Not filed online; kept on this device.";
 
     private readonly SceneLoader loader = new();
     private StatisticsHelpers.GameStatistics? statistics;

@@ -65,6 +65,7 @@ public sealed partial class FirebaseManager
                 try
                 {
                     _ = string.IsNullOrWhiteSpace(url) ? CloudDatabase.DefaultInstance : CloudDatabase.GetInstance(url);
+                    DataRecoveries = CloudApp.DefaultInstance.Recoveries;
                     isFirebaseInitialized = true;
                     Log.Info("Firebase initialised!");
                 }
@@ -83,6 +84,13 @@ public sealed partial class FirebaseManager
             onInitialisationCallback?.Invoke(dependencyStatus == DependencyStatus.Available);
         });
     }
+
+    /// <summary>Damaged files of the device's database that were set aside when it opened (empty when none).</summary>
+    public IReadOnlyList<StorageRecovery> DataRecoveries { get; private set; } = [];
+
+    /// <summary>What to tell the player when <see cref="DataRecoveries"/> is not empty.</summary>
+    public const string DataRecoveryMessage =
+        "Some game data saved on this device was damaged. It was set aside and the game started afresh; what is kept on a server comes back when you sign in.";
 
     public delegate void RetrieveTaskDelegate(bool success, string? userID);
 

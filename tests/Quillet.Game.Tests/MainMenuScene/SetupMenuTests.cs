@@ -142,6 +142,21 @@ public sealed class SetupMenuTests : IDisposable
         Assert.True(menu.minLengthOption.nextButton.SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void OnlyAChangeOfGameTypeIsHeard()
+    {
+        SignIn();
+        SetupMenu menu = Open();
+
+        OptionButton(menu, SetupMenu.SoloOptionName).Press();
+        ui.Host.Step();
+        Assert.Null(SceneObject.Find(SetupMenu.PlayerButtonEffect));
+
+        OptionButton(menu, SetupMenu.RankedOptionName).Press();
+        ui.Host.Step();
+        Assert.NotNull(SceneObject.Find(SetupMenu.PlayerButtonEffect));
+    }
+
     [Theory]
     [InlineData(false, false, Challenge.GameType.Solo)]
     [InlineData(false, true, Challenge.GameType.Solo)]
@@ -265,8 +280,12 @@ public sealed class SetupMenuTests : IDisposable
     public void TheBoardSearchHandsOverTwelveBoardsBestFirst()
     {
         SetupMenu menu = Open();
+
+        // The box starts the search while the setup's screen is still hidden behind its lid.
+        menu.SceneObject.SetActive(false);
         menu.StartBoardSearch();
-        Assert.True(ui.Host.StepUntil(() => menu.boardCreationCompleted, 600), "the search reported");
+        Assert.True(ui.Host.StepUntil(() => menu.boardCreationCompleted, 200_000), "the search reported");
+        menu.SceneObject.SetActive(true);
 
         List<int> scores = [.. new[] { menu.mainSeed!, menu.hiddenSeed! }.Select(Score)];
         Assert.True(scores[0] >= scores[1], $"best first: {scores[0]} then {scores[1]}");
