@@ -167,7 +167,7 @@ public sealed partial class CloudEndToEndTests : IDisposable
 
         // Frames far beyond what the checks need: the test stops the game once it has seen enough,
         // and the cap only ends a game the test lost track of.
-        Process game = Start("dotnet", run, GameProcess.GameAssembly, "--headless", "--frames", "3000000", "--database-url", url, "--data-dir", Path.Combine(run, "data"), "--log", log);
+        Process game = Start("dotnet", run, GameProcess.GameAssembly, "--scene", "NewGame", "--headless", "--frames", "3000000", "--database-url", url, "--data-dir", Path.Combine(run, "data"), "--log", log);
         return (game, log);
     }
 

@@ -31,6 +31,9 @@ public sealed partial class MainMenuController : Controller
 
     private Action<List<Challenge>>? challengesChanged;
 
+    /// <summary>How often this entry of the menu gave the rating prompt its chance (never on the first entry of a run).</summary>
+    public int promptOpportunities { get; private set; }
+
     public override void Start()
     {
         base.Start();
@@ -185,6 +188,7 @@ public sealed partial class MainMenuController : Controller
 
         if (splashScreenShown)
         {
+            promptOpportunities++;
             NotifyRatingPromptOpportunity();
             int played = Preferences.GetInt(PreferenceKeys.GAMES_PLAYED_COUNT_LOCAL, 0);
             int between = remoteConfig?.GamesBetweenAds ?? 0;
