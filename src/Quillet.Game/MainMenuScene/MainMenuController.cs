@@ -29,6 +29,9 @@ public sealed partial class MainMenuController : Controller
     public bool splashScreenShown;
     public RemoteConfig? remoteConfig;
 
+    /// <summary>Opens the game's web pages in the desktop's browser.</summary>
+    public IWebOpener webOpener = new WebOpener(Path.Combine(AppContext.BaseDirectory, "assets"));
+
     private Action<List<Challenge>>? challengesChanged;
 
     /// <summary>How often this entry of the menu gave the rating prompt its chance (never on the first entry of a run).</summary>
@@ -128,6 +131,13 @@ public sealed partial class MainMenuController : Controller
         }
 
         base.OnDestroy();
+    }
+
+    /// <summary>Opens one of the game's pages (how to play, the privacy policy).</summary>
+    public void OpenPage(Uri address)
+    {
+        ArgumentNullException.ThrowIfNull(address);
+        webOpener.Open(address.AbsoluteUri);
     }
 
     /// <summary>Asks for a login; a failed or absent account login falls back to a guest.</summary>

@@ -16,12 +16,8 @@ public partial class MenuView
         }
 
         LeaveMainScreenExtras();
-        if (setupMenuScript != null)
-        {
-            SetupMenu setup = setupMenuScript;
-            // A new search every time the setup opens, so the boards offered are fresh.
-            BoardFactory.Instance.GetNewGoodBoardSeedAsync(this, seeds => setup.OnBoardCreationCompleted(seeds));
-        }
+        // A new search every time the setup opens, so the boards offered are fresh.
+        setupMenuScript?.StartBoardSearch();
 
         OpenSubmenu(
             setupScreen,

@@ -101,15 +101,15 @@ public sealed class AccountFormTests : IDisposable
     }
 
     [Fact]
-    public void ThePasswordIsShownAsDots()
+    public void OnlyThePasswordIsShownAsDots()
     {
         AccountForm form = OpenForm();
-        form.passwordField!.Text = "s3cret";
+        Fill(form, "ada", "s3cret", "Ada");
         menu.Host.Step();
 
-        string[] shown = [.. form.passwordField.SceneObject.GetComponentsInChildren<Engine.UI.TextLabel>(true)
-            .Where(l => l.Alpha > 0f && l.SceneObject.ActiveInHierarchy && l.Text.Length > 0).Select(l => l.Text)];
-        Assert.Equal([new string(SecretField.Dot, 6)], shown);
+        Assert.Equal("••••••", form.passwordField!.DisplayText);
+        Assert.Equal("ada", form.userNameField!.DisplayText);
+        Assert.Equal("Ada", form.displayNameField!.DisplayText);
     }
 
     [Fact]

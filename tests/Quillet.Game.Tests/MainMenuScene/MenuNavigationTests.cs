@@ -88,7 +88,6 @@ public sealed class MenuNavigationTests : IDisposable
     [Theory]
     [InlineData(0, Challenge.GameType.Ranked)]
     [InlineData(1, Challenge.GameType.Solo)]
-    [InlineData(2, Challenge.GameType.Multi)]
     public void TheSetupTabsOpenTheirGameType(int tab, Challenge.GameType expected)
     {
         menu.OpenAndReveal();

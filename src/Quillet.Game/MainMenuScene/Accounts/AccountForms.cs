@@ -124,10 +124,9 @@ public static class AccountForms
         field.TextComponent = text;
         field.Placeholder = hint;
         field.CharacterLimit = limit;
-        if (secret)
-        {
-            SecretField.Mask(field);
-        }
+        field.IsPassword = secret;
+        // A user name is usually typed again after a refusal; keep the caret where it was.
+        field.SelectAllOnFocus = secret;
 
         return (field, row);
     }
