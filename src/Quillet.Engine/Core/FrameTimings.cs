@@ -21,8 +21,16 @@ public sealed class FrameTimings
 
     public int Count => update.Count;
 
+    /// <summary>The last frame's update plus draw, in milliseconds, recorded or not.</summary>
+    public double LastWorkMs { get; private set; }
+
+    /// <summary>The last frame's wait for the picture to reach the screen, in milliseconds.</summary>
+    public double LastPresentMs { get; private set; }
+
     internal void Record(long frame, long updateTicks, long drawTicks, long presentTicks)
     {
+        LastWorkMs = ToMs(updateTicks + drawTicks);
+        LastPresentMs = ToMs(presentTicks);
         if (frame <= SkipFrames)
         {
             return;

@@ -70,6 +70,12 @@ public sealed partial class MainMenuController : Controller
         {
             view?.ToggleFrontMenuInteractivity(false);
             splashScreen?.Show();
+            if (GlobalGameState.deblurOnNextStart)
+            {
+                // The blur takes its picture now, under the opaque splash, rather than in the frame the menu appears.
+                view?.PrepareBlur();
+            }
+
             Wait.ForSeconds(SplashSeconds, this, RevealAfterSplash);
         }
 
