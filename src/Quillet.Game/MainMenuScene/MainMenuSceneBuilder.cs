@@ -237,6 +237,13 @@ public sealed class MainMenuSceneBuilder : ISceneBuilder
         }
 
         controller.dialogBox = ComponentBuilder.DialogBox(layer, "DeleteDialog");
+        // Every answer this dialog asks for deletes something: that button is the destructive red.
+        if (controller.dialogBox.negativeButton?.SceneObject.GetComponent<Image>() is { } destructive)
+        {
+            destructive.Color = Color.FromHex("#C0504D");
+            destructive.ShadowColor = Color.FromHex("#6E2625");
+        }
+
         controller.accountLoginDialogBox = ComponentBuilder.SmartDialogBox(layer, "AccountLoginDialog", "Choose login", "How do you want to log in?", false, "QUILLET ACCOUNT", "APPLE");
 
         DialogBox quit = ComponentBuilder.DialogBox(layer, "QuitDialog");
