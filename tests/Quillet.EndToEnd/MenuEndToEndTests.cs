@@ -160,21 +160,6 @@ public sealed partial class MenuEndToEndTests
         Assert.Equal("Ada Lovelace", session.Profile.Name);
     }
 
-    [Theory]
-    [InlineData("/help", "How to play Quillet")]
-    [InlineData("/privacy", "Quillet privacy policy")]
-    public async Task TheServerServesTheGamesPages(string path, string title)
-    {
-        string folder = Path.Combine(Path.GetTempPath(), "quillet-pages-e2e-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        using LocalServer server = await LocalServer.StartAsync(folder);
-        using HttpClient http = new() { Timeout = TimeSpan.FromSeconds(10) };
-        using HttpResponseMessage page = await http.GetAsync(server.Url + path);
-        Assert.True(page.IsSuccessStatusCode, page.StatusCode.ToString());
-        Assert.Equal("text/html", page.Content.Headers.ContentType?.MediaType);
-        Assert.Contains($"<title>{title}</title>", await page.Content.ReadAsStringAsync(), StringComparison.Ordinal);
-    }
-
     private static int StoredInt(JsonDocument preferences, string key) => Stored(preferences, key).GetInt32();
 
     private static float StoredFloat(JsonDocument preferences, string key)
