@@ -16,8 +16,12 @@ public partial class MenuView
         }
 
         LeaveMainScreenExtras();
-        // A new search every time the setup opens, so the boards offered are fresh.
-        setupMenuScript?.StartBoardSearch();
+        if (setupMenuScript != null)
+        {
+            // A new search every time the setup opens, so the boards offered are fresh; it scores on a
+            // worker, so the box opens at its own pace.
+            setupMenuScript.StartBoardSearch();
+        }
 
         OpenSubmenu(
             setupScreen,

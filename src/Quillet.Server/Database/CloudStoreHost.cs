@@ -17,6 +17,7 @@ public sealed class CloudStoreHost : IDisposable
         Accounts = new AccountStore(Path.Combine(DataFolder, CloudApp.AccountsFileName));
         Auth = new AuthService(Accounts, verifiers);
         Store = TreeStore.OpenSqlite(Path.Combine(DataFolder, CloudApp.StoreFileName), settings.SyncEveryCommit);
+        Store.QuotaBytes = Math.Max(0, settings.StorageQuotaBytes);
         Log.InfoFormat("Cloud server: data in {0}, rules from {1}", DataFolder, rulesFile);
     }
 

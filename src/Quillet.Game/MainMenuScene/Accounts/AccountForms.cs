@@ -124,6 +124,7 @@ public static class AccountForms
         field.TextComponent = text;
         field.Placeholder = hint;
         field.CharacterLimit = limit;
+        // A password shows as dots, and copy and cut refuse it.
         field.IsPassword = secret;
         // A user name is usually typed again after a refusal; keep the caret where it was.
         field.SelectAllOnFocus = secret;
