@@ -20,8 +20,9 @@ public sealed class MenuHarness : IDisposable
         try
         {
             SyncManager.ResetForTests();
-            FirebaseManager.DatabaseUrl = null;
-            CloudApp.Configure(new CloudOptions { DataFolder = DataPaths.DataFolder });
+            FacebookManager.Network = null;
+            // The embedded cloud of this data folder, whose sign-in accepts its own Quillet accounts.
+            QuilletAccounts.ConfigureCloud(null);
             Host.Scenes.Register(new MainMenuSceneBuilder());
         }
         catch
@@ -127,6 +128,7 @@ public sealed class MenuHarness : IDisposable
 
         scenes.Dispose();
         SyncManager.ResetForTests();
+        FacebookManager.Network = null;
         FacebookManager.Dialogs = new HeadlessSocialDialogs();
         FacebookManager.SetTimeScale = null;
     }

@@ -39,7 +39,18 @@ public sealed class MenuNavigationTests : IDisposable
         MenuView view = menu.View;
         var left = menu.Animation.boxLeftCameraObject!.Transform;
 
-        HashSet<string> opening = menu.EffectsDuring(() => menu.PressFront(view.optionsMenuButton!));
+        CameraScaler inside = menu.Animation.insideCamera!.SceneObject.GetComponent<CameraScaler>()!;
+        float zoomedOut = 0f;
+        HashSet<string> opening = menu.EffectsDuring(() =>
+        {
+            menu.PressFront(view.optionsMenuButton!);
+            zoomedOut = inside.modifier;
+        });
+        Assert.InRange(zoomedOut, 20f, MenuAnimationManager.InsideZoomOffset);
+        Assert.Equal(0f, inside.modifier, 2);
+        Assert.Equal(0f, menu.Animation.glassImage!.Alpha, 2);
+        Assert.Equal(0f, menu.Animation.ringImage!.Alpha, 2);
+        Assert.False(menu.Animation.boxLeftFrontObject!.ActiveSelf, "the halves are away while a submenu shows");
         Assert.Contains(MenuAnimationManager.SlideLeftEffect, opening);
         Assert.Contains(MenuAnimationManager.SlideRightEffect, opening);
         Assert.Equal(MenuAnimationManager.BoxSlideDistance, left.LocalPosition.X, 1);
@@ -64,6 +75,9 @@ public sealed class MenuNavigationTests : IDisposable
         Assert.Same(view.mainScreen, view.currentScreen);
         Assert.Equal(0f, left.LocalPosition.X, 1);
         Assert.True(menu.Animation.boxLeftFrontObject!.ActiveSelf);
+        Assert.Equal(1f, menu.Animation.glassImage!.Alpha, 2);
+        Assert.True(menu.Animation.glassHighlight!.ActiveSelf);
+        Assert.Equal(0f, inside.modifier, 2);
     }
 
     [Theory]
@@ -100,6 +114,25 @@ public sealed class MenuNavigationTests : IDisposable
 
         Assert.Same(view.setupScreen, view.currentScreen);
         Assert.Equal(expected, view.setupMenuScript!.currentPlayerOption);
+    }
+
+    [Fact]
+    public void EveryOpeningOfTheSetupSearchesItsBoards()
+    {
+        menu.OpenAndReveal();
+        MenuView view = menu.View;
+
+        menu.PressFront(view.setupMenuButton!);
+        Assert.True(menu.Host.StepUntil(() => view.setupMenuScript!.boardCreationCompleted, 60000), "the setup got its boards");
+        string? first = view.setupMenuScript!.mainSeed;
+        Assert.NotNull(first);
+
+        menu.Settle();
+        view.BackToMainMenu();
+        menu.Settle();
+        view.setupMenuScript.boardCreationCompleted = false;
+        menu.PressFront(view.setupMenuButton!);
+        Assert.True(menu.Host.StepUntil(() => view.setupMenuScript.boardCreationCompleted, 60000), "a second opening searched again");
     }
 
     [Fact]
@@ -170,6 +203,23 @@ public sealed class MenuNavigationTests : IDisposable
         menu.Host.Input.InjectKey(Key.Escape);
         menu.Host.Step();
         menu.Host.Input.InjectKey(Key.Enter);
+        menu.Host.Step();
+        Assert.True(menu.Host.QuitRequested);
+    }
+
+    [Fact]
+    public void ControlQQuitsFromInsideASubmenu()
+    {
+        menu.OpenAndReveal();
+        menu.PressFront(menu.View.optionsMenuButton!);
+        menu.Settle();
+
+        menu.Host.Input.InjectKey(Key.Q);
+        menu.Host.Step();
+        Assert.False(menu.Host.QuitRequested, "Q alone is only a letter");
+
+        menu.Host.Input.InjectKey(Key.LeftControl);
+        menu.Host.Input.InjectKey(Key.Q);
         menu.Host.Step();
         Assert.True(menu.Host.QuitRequested);
     }
