@@ -21,16 +21,12 @@ public sealed class FrameTimings
 
     public int Count => update.Count;
 
-    /// <summary>The last frame's update plus draw, in milliseconds, recorded or not.</summary>
-    public double LastWorkMs { get; private set; }
-
-    /// <summary>The last frame's wait for the picture to reach the screen, in milliseconds.</summary>
-    public double LastPresentMs { get; private set; }
+    /// <summary>The costs of the frame just run, the first frames included (a frame-time log reads it after each frame).</summary>
+    public FrameCost Last { get; private set; }
 
     internal void Record(long frame, long updateTicks, long drawTicks, long presentTicks)
     {
-        LastWorkMs = ToMs(updateTicks + drawTicks);
-        LastPresentMs = ToMs(presentTicks);
+        Last = new FrameCost(frame, ToMs(updateTicks), ToMs(drawTicks), ToMs(presentTicks));
         if (frame <= SkipFrames)
         {
             return;

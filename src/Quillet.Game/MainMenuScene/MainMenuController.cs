@@ -29,8 +29,8 @@ public sealed partial class MainMenuController : Controller
     public bool splashScreenShown;
     public RemoteConfig? remoteConfig;
 
-    /// <summary>Opens the game's web pages in the desktop's browser.</summary>
-    public IWebOpener webOpener = new WebOpener(Path.Combine(AppContext.BaseDirectory, "assets"));
+    /// <summary>Opens the game's web pages; the run's own opener when none is set here.</summary>
+    public IWebOpener? webOpener;
 
     private Action<List<Challenge>>? challengesChanged;
 
@@ -45,7 +45,6 @@ public sealed partial class MainMenuController : Controller
         CreateResources();
         splashScreenShown = GlobalGameState.splashScreenShown;
         MenuStartup.WarmUp();
-        AccountForms.Install();
 
         view = SceneObject.FindWithTag(ManagerTag)?.GetComponent<MenuView>();
         view?.Setup();
@@ -62,7 +61,7 @@ public sealed partial class MainMenuController : Controller
             splashScreen?.Hide();
             if (GlobalGameState.deblurOnNextStart)
             {
-                GlobalGameState.deblurOnNextStart = false;
+                GlobalGameState.State.deblurOnNextStart = false;
                 view?.RunDeBlurAnimation(null, DeblurTime);
             }
         }
@@ -143,7 +142,8 @@ public sealed partial class MainMenuController : Controller
     public void OpenPage(Uri address)
     {
         ArgumentNullException.ThrowIfNull(address);
-        webOpener.Open(address.AbsoluteUri);
+        IWebOpener opener = webOpener ?? GameServices.For(Host)?.WebOpener ?? new DesktopWebOpener();
+        opener.Open(address);
     }
 
     /// <summary>Asks for a login; a failed or absent account login falls back to a guest.</summary>
@@ -152,14 +152,14 @@ public sealed partial class MainMenuController : Controller
 
     private void RevealAfterSplash()
     {
-        GlobalGameState.splashScreenShown = true;
+        GlobalGameState.State.splashScreenShown = true;
         view?.Show();
         view?.OneTimeSetup();
         view?.ToggleFrontMenuInteractivity(true);
         splashScreen?.Hide();
         if (GlobalGameState.deblurOnNextStart)
         {
-            GlobalGameState.deblurOnNextStart = false;
+            GlobalGameState.State.deblurOnNextStart = false;
             view?.RunDeBlurAnimation(null, FirstDeblurTime);
         }
     }
@@ -239,11 +239,11 @@ public sealed partial class MainMenuController : Controller
             return;
         }
 
-        GlobalGameState.shopItemsDict = ItemHelpers.GetItemData();
+        GlobalGameState.State.shopItemsDict = ItemHelpers.GetItemData();
         syncManager?.firebase?.GetUserStats((_, stats) =>
         {
             Log.Info("Stats retrieved.");
-            GlobalGameState.userStats = stats;
+            GlobalGameState.State.userStats = stats;
         });
         syncManager?.SetChallengesListener(this);
         syncManager?.CacheHighScores(null);

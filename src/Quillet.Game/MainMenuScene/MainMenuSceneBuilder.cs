@@ -231,6 +231,8 @@ public sealed class MainMenuSceneBuilder : IStepwiseSceneBuilder
         return button;
     }
 
+    // The run's opener; a menu shown without the game's services (tool runs) still opens the desktop's browser.
+
     private static void BuildDialogs(MenuView view, MainMenuController controller, SceneObject layer)
     {
         view.infoView = ComponentBuilder.InfoView(layer);

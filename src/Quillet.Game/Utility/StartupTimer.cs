@@ -60,7 +60,7 @@ public sealed class StartupTimer
             stalls++;
         }
 
-        double work = timings?.LastWorkMs ?? 0;
+        double work = timings is null ? 0 : timings.Last.UpdateMs + timings.Last.DrawMs;
         longestWorkMs = Math.Max(longestWorkMs, work);
         if (work > StallMs)
         {

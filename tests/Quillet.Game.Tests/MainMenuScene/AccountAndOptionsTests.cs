@@ -19,7 +19,7 @@ public sealed class AccountAndOptionsTests : IDisposable
         menu.WaitForSignIn();
         menu.View.GotoAccountMenu();
         menu.Settle();
-        (GlobalGameState.loggedIn, GlobalGameState.isGuest, GlobalGameState.userName) = state switch
+        (GlobalGameState.State.loggedIn, GlobalGameState.State.isGuest, GlobalGameState.State.userName) = state switch
         {
             "guest" => (true, true, "Guest (1234)"),
             "account" => (true, false, "Ada"),

@@ -117,10 +117,10 @@ public sealed class AccountFormTests : IDisposable
     {
         menu.Open();
         AccountForm form = AccountForms.Form;
-        Time.TimeScale = 0f;
+        menu.Host.Clock.TimeScale = 0f;
         form.Open(_ => Task.FromResult<string?>(null), () => { });
         menu.Host.StepSeconds(AccountForm.PopTime + 0.1f);
         Assert.Equal(1f, form.group!.Alpha, 2);
-        Time.TimeScale = 1f;
+        menu.Host.Clock.TimeScale = 1f;
     }
 }

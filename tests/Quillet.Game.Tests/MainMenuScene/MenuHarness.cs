@@ -11,26 +11,11 @@ namespace Quillet.Game.Tests;
 /// </summary>
 public sealed class MenuHarness : IDisposable
 {
-    private readonly SceneHarness scenes = new();
+    private readonly SceneHarness scenes = new(accountForms: true);
 
     private bool opened;
 
-    public MenuHarness()
-    {
-        try
-        {
-            SyncManager.ResetForTests();
-            FacebookManager.Network = null;
-            // The embedded cloud of this data folder, whose sign-in accepts its own Quillet accounts.
-            QuilletAccounts.ConfigureCloud(null);
-            Host.Scenes.Register(new MainMenuSceneBuilder());
-        }
-        catch
-        {
-            scenes.Dispose();
-            throw;
-        }
-    }
+    public MenuHarness() => Host.Scenes.Register(new MainMenuSceneBuilder());
 
     public HeadlessHost Host => scenes.Host;
 
@@ -127,9 +112,5 @@ public sealed class MenuHarness : IDisposable
         }
 
         scenes.Dispose();
-        SyncManager.ResetForTests();
-        FacebookManager.Network = null;
-        FacebookManager.Dialogs = new HeadlessSocialDialogs();
-        FacebookManager.SetTimeScale = null;
     }
 }

@@ -10,22 +10,11 @@ public sealed class MenuPagesAndSignInTests : IDisposable
 
     public void Dispose() => menu.Dispose();
 
-    private sealed class RecordingOpener : IWebOpener
-    {
-        public List<string> Opened { get; } = [];
-
-        public bool Open(string address)
-        {
-            Opened.Add(address);
-            return true;
-        }
-    }
-
     [Fact]
     public void TheHelpPageAndThePrivacyTileOpenTheShippedPagesThroughTheOpener()
     {
         menu.OpenAndReveal();
-        var opener = new RecordingOpener();
+        var opener = new RecordingWebOpener();
         menu.Controller.webOpener = opener;
 
         menu.View.helpButton!.Press();
@@ -36,16 +25,15 @@ public sealed class MenuPagesAndSignInTests : IDisposable
 
         menu.View.accountMenuScript!.OpenPrivacyPolicy();
 
-        Assert.Equal([WebPages.HowToPlay.AbsoluteUri, WebPages.PrivacyPolicy.AbsoluteUri], opener.Opened);
-        foreach (string address in opener.Opened)
+        Assert.Equal([WebPages.HowToPlay, WebPages.PrivacyPolicy], opener.Opened);
+        foreach (Uri uri in opener.Opened)
         {
-            var uri = new Uri(address);
-            Assert.True(uri.IsFile && File.Exists(uri.LocalPath), $"{address} is a page shipped with the game");
+            Assert.True(uri.IsFile && File.Exists(uri.LocalPath), $"{uri} is a page shipped with the game");
         }
 
-        // The engine's own opener accepts both.
-        var real = new WebOpener(Path.Combine(AppContext.BaseDirectory, "assets"), _ => true);
-        Assert.All(opener.Opened, a => Assert.NotNull(real.Check(a, out _)));
+        // The engine's opener, which the desktop opener hands them to, accepts both.
+        var real = new Engine.WebOpener(Path.Combine(AppContext.BaseDirectory, "assets"), _ => true);
+        Assert.All(opener.Opened, a => Assert.NotNull(real.Check(a.AbsoluteUri, out _)));
     }
 
     [Fact]
