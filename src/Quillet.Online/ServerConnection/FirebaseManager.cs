@@ -68,6 +68,7 @@ public sealed partial class FirebaseManager
                 {
                     _ = string.IsNullOrWhiteSpace(url) ? CloudDatabase.DefaultInstance : CloudDatabase.GetInstance(url);
                     isFirebaseInitialized = true;
+                    EmbeddedServiceJobs.Start(CloudApp.DefaultInstance);
                     Log.Info("Firebase initialised!");
                 }
                 catch (CloudException e)
