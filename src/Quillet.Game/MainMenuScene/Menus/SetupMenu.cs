@@ -53,6 +53,9 @@ public sealed class SetupMenu : MainSubmenu
     public Action<Challenge>? onChallengeStartCallback;
     public Action<Challenge>? onFacebookChallengeCreateCallback;
 
+    /// <summary>Says that boards are being chosen while the start tile is still blank.</summary>
+    public TextGraphic? searchingText;
+
     public string? hiddenSeed;
     public string? mainSeed;
     public Challenge.GameType defaultPlayerOption = Challenge.GameType.Solo;
@@ -84,6 +87,28 @@ public sealed class SetupMenu : MainSubmenu
             startFlipButton.Initialise();
             startFlipButton.SetButtonListener(MultiFlipButton.BUTTON_01, OnStartFace, true);
             startFlipButton.SetButtonListener(MultiFlipButton.BUTTON_02, OnChallengeFace, true);
+        }
+
+        // A typed code and Enter start the game, as the start tile would.
+        seedScrollItem?.seedCodeField?.OnSubmit.AddListener(_ => PressStart());
+    }
+
+    public override void Update()
+    {
+        base.Update();
+        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter))
+        {
+            PressStart();
+        }
+    }
+
+    /// <summary>Presses the start tile when it shows its start face on the open setup.</summary>
+    public void PressStart()
+    {
+        if (startFlipButton is { inTransition: false, currentButtonID: MultiFlipButton.BUTTON_01, button1: { Interactable: true, Enabled: true } start }
+            && start.IsActiveAndEnabled && SceneObject.ActiveInHierarchy)
+        {
+            start.Press();
         }
     }
 
@@ -162,6 +187,7 @@ public sealed class SetupMenu : MainSubmenu
 
         SetChallengeLinkListeners();
         setupMenuFirstOpen = true;
+        searchingText?.SceneObject.SetActive(!boardCreationCompleted);
         endCallback?.Invoke();
     }
 
@@ -224,6 +250,7 @@ public sealed class SetupMenu : MainSubmenu
         }
 
         boardCreationCompleted = true;
+        searchingText?.SceneObject.SetActive(false);
         hiddenSeed = sortedSeeds.Count > 1 ? sortedSeeds[1] : sortedSeeds[0];
         Log.Info("Board creation completed.");
         mainSeed = sortedSeeds[0];
@@ -293,6 +320,9 @@ public sealed class SetupMenu : MainSubmenu
                 Challenge.GameType.Multi => MultiHeader,
                 _ => SoloHeader,
             };
+
+            // The longest header is set a size smaller so it stays clear of the back button.
+            headerText.FontSize = headerText.Text.Length > SoloHeader.Length + 4 ? Theme.Header * 0.78f : Theme.Header;
         }
 
         RemoteConfig settings = RemoteConfig.Instance;
