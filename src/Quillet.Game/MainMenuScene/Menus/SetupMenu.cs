@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillet.Core;
 using Quillet.Engine;
 using Quillet.Engine.UI;
@@ -53,6 +54,12 @@ public sealed class SetupMenu : MainSubmenu
     public Action<Challenge>? onChallengeStartCallback;
     public Action<Challenge>? onFacebookChallengeCreateCallback;
 
+    /// <summary>Beside the challenge face: opens the page that joins a challenge by its ID.</summary>
+    public Button? joinByIdButton;
+
+    /// <summary>Where the start tile stands while "Join by ID" is beside it (x from the card's centre).</summary>
+    public float startXBesideJoin = -120f;
+
     public string? hiddenSeed;
     public string? mainSeed;
     public Challenge.GameType defaultPlayerOption = Challenge.GameType.Solo;
@@ -88,6 +95,13 @@ public sealed class SetupMenu : MainSubmenu
 
         // A typed code and Enter start the game, as the start tile would.
         seedScrollItem?.seedCodeField?.OnSubmit.AddListener(_ => PressStart());
+
+        if (joinByIdButton != null)
+        {
+            joinByIdButton.OnClick.RemoveAllListeners();
+            joinByIdButton.OnClick.AddListener(() => challengeLinkManager?.ShowChallengeJoinPage());
+            joinByIdButton.SceneObject.SetActive(false);
+        }
     }
 
     public override void Update()
@@ -195,6 +209,7 @@ public sealed class SetupMenu : MainSubmenu
         boardCreationCompleted = false;
         searchGeneration++;
         startFlipButton?.SwapToButton(MultiFlipButton.NO_BUTTON, null, false);
+        joinByIdButton?.SceneObject.SetActive(false);
         endCallback?.Invoke();
     }
 
@@ -278,6 +293,19 @@ public sealed class SetupMenu : MainSubmenu
 
         Paint(playerRankedButtonObject, shown && gameType == Challenge.GameType.Ranked);
         Paint(playerSoloButtonObject, shown && gameType == Challenge.GameType.Solo);
+        RefreshJoinByIdButton(gameType);
+    }
+
+    /// <summary>A multiplayer setup offers joining a friend's challenge by its ID beside the challenge face.</summary>
+    private void RefreshJoinByIdButton(Challenge.GameType gameType)
+    {
+        bool shown = gameType == Challenge.GameType.Multi && challengeLinkManager != null && GlobalGameState.IsLoggedInAndNotBanned();
+        joinByIdButton?.SceneObject.SetActive(shown);
+        if (joinByIdButton != null && startFlipButton != null)
+        {
+            Vector2 at = startFlipButton.Transform.AnchoredPosition;
+            startFlipButton.Transform.AnchoredPosition = new Vector2(shown ? startXBesideJoin : 0f, at.Y);
+        }
     }
 
     public void SetSeed(string fullSeed, bool playAnimation) => seedScrollItem?.SetFullSeed(fullSeed, playAnimation);
