@@ -206,6 +206,35 @@ public sealed class ScoreController : Controller
         }
     }
 
+    /// <summary>A later copy of the multiplayer record: the other players' results as they finish.</summary>
+    public void OnChallengeChanged(Challenge challenge)
+    {
+        ArgumentNullException.ThrowIfNull(challenge);
+        if (currentChallenge == null || !CheckForSyncChanges(challenge))
+        {
+            return;
+        }
+
+        RecordMerge.Merge(currentChallenge, challenge);
+        if (view != null && view.currentMode == ScoreView.PLAYERS_MODE)
+        {
+            view.SetScoreList(currentChallenge);
+        }
+    }
+
+    public bool CheckForSyncChanges(Challenge challenge) => currentChallenge != null && RecordMerge.HasChanges(currentChallenge, challenge);
+
+    public override void OnDestroy()
+    {
+        // The record's listener ends with the results: a later change must not reach a closed scene.
+        if (currentChallenge != null)
+        {
+            syncManager?.StopFollowing(currentChallenge);
+        }
+
+        base.OnDestroy();
+    }
+
     public void OnContinueButtonClicked()
     {
         GlobalGameState.deblurOnNextStart = true;
