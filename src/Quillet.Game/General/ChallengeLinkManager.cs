@@ -251,6 +251,7 @@ public sealed class ChallengeLinkManager : Component, IChallengeLinkPages
         attempt++;
         shownID = null;
         chooseChallengeOptionPage?.Hide();
+        challengeLinkCreationPage?.ActivateAllButtons();
         challengeLinkCreationPage?.Hide();
         onDismissCallback?.Invoke();
     }
