@@ -117,6 +117,7 @@ public static class SetupMenuBuilder
         button.TargetGraphic = face;
         TextLabel text = UIFactory.Text(face.SceneObject, "Label", label, Vector2.Zero, size, 40f, Theme.Ink, FontFace.Display);
         text.CharacterSpacing = 3f;
+        text.Wrap = false;
         text.RaycastTarget = false;
         return face;
     }
