@@ -285,7 +285,7 @@ public sealed class GameController : Controller
         string userID = GlobalGameState.userID ?? User.DummyID;
         currentChallenge.scores[userID] = score;
         currentChallenge.idToWordsAndScores[userID] = foundWords;
-        GlobalGameState.currentChallenge = currentChallenge;
+        GlobalGameState.State.currentChallenge = currentChallenge;
         Log.InfoFormat("Game over: {0} points, {1} words: {2}", score, foundWords.Count, string.Join(", ", foundWords.Keys));
     }
 

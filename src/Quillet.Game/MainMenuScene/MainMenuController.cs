@@ -39,7 +39,6 @@ public sealed partial class MainMenuController : Controller
         CreateResources();
         splashScreenShown = GlobalGameState.splashScreenShown;
         MenuStartup.WarmUp();
-        AccountForms.Install();
 
         view = SceneObject.FindWithTag(ManagerTag)?.GetComponent<MenuView>();
         view?.Setup();
@@ -56,7 +55,7 @@ public sealed partial class MainMenuController : Controller
             splashScreen?.Hide();
             if (GlobalGameState.deblurOnNextStart)
             {
-                GlobalGameState.deblurOnNextStart = false;
+                GlobalGameState.State.deblurOnNextStart = false;
                 view?.RunDeBlurAnimation(null, DeblurTime);
             }
         }
@@ -133,14 +132,14 @@ public sealed partial class MainMenuController : Controller
 
     private void RevealAfterSplash()
     {
-        GlobalGameState.splashScreenShown = true;
+        GlobalGameState.State.splashScreenShown = true;
         view?.Show();
         view?.OneTimeSetup();
         view?.ToggleFrontMenuInteractivity(true);
         splashScreen?.Hide();
         if (GlobalGameState.deblurOnNextStart)
         {
-            GlobalGameState.deblurOnNextStart = false;
+            GlobalGameState.State.deblurOnNextStart = false;
             view?.RunDeBlurAnimation(null, FirstDeblurTime);
         }
     }
@@ -219,11 +218,11 @@ public sealed partial class MainMenuController : Controller
             return;
         }
 
-        GlobalGameState.shopItemsDict = ItemHelpers.GetItemData();
+        GlobalGameState.State.shopItemsDict = ItemHelpers.GetItemData();
         syncManager?.firebase?.GetUserStats((_, stats) =>
         {
             Log.Info("Stats retrieved.");
-            GlobalGameState.userStats = stats;
+            GlobalGameState.State.userStats = stats;
         });
         syncManager?.SetChallengesListener(this);
         syncManager?.CacheHighScores(null);

@@ -231,14 +231,17 @@ public sealed class MainMenuSceneBuilder : IStepwiseSceneBuilder
         return button;
     }
 
+    // The run's opener; a menu shown without the game's services (tool runs) still opens the desktop's browser.
+    private static IWebOpener WebOpener(Component owner) => GameServices.For(owner.Host)?.WebOpener ?? new DesktopWebOpener();
+
     private static void BuildDialogs(MenuView view, MainMenuController controller, SceneObject layer)
     {
         view.infoView = ComponentBuilder.InfoView(layer);
         view.helpPage = HelpPageBuilder.Build(layer);
-        view.openHelpPage = () => DesktopWebOpener.Open(WebPages.HowToPlay);
+        view.openHelpPage = () => WebOpener(controller).Open(WebPages.HowToPlay);
         if (view.accountMenuScript != null)
         {
-            view.accountMenuScript.openPrivacyPage = () => DesktopWebOpener.Open(WebPages.PrivacyPolicy);
+            view.accountMenuScript.openPrivacyPage = () => WebOpener(controller).Open(WebPages.PrivacyPolicy);
         }
 
         controller.dialogBox = ComponentBuilder.DialogBox(layer, "DeleteDialog");

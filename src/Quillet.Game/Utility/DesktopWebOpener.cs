@@ -8,10 +8,10 @@ namespace Quillet.Game;
 /// Windows. Only http(s) addresses and the game's own shipped pages are opened, and the address is
 /// passed as one argument, never through a command interpreter.
 /// </summary>
-public static class DesktopWebOpener
+public sealed class DesktopWebOpener : IWebOpener
 {
     /// <summary>Opens <paramref name="address"/>; false (and a log line) when it is refused or no opener runs.</summary>
-    public static bool Open(Uri address)
+    public bool Open(Uri address)
     {
         ArgumentNullException.ThrowIfNull(address);
         if (!IsAllowed(address))

@@ -17,7 +17,7 @@ public sealed class ChallengeLinkManagerTests : IDisposable
     {
         GlobalGameState.ResetForTests();
         StateFixer.SafetyFix();
-        GlobalGameState.loggedIn = true;
+        GlobalGameState.State.loggedIn = true;
         manager = ChallengeLinkPagesBuilder.Build(ui.Root);
         manager.service = links;
         manager.SetListeners(
@@ -56,8 +56,8 @@ public sealed class ChallengeLinkManagerTests : IDisposable
     [InlineData(false, true, false)]
     public void FriendsCanBeChallengedOnlyWithAnAccountThatAllowsIt(bool friendsEnabled, bool guest, bool enabled)
     {
-        GlobalGameState.fbChallengesEnabled = friendsEnabled;
-        GlobalGameState.isGuest = guest;
+        GlobalGameState.State.fbChallengesEnabled = friendsEnabled;
+        GlobalGameState.State.isGuest = guest;
 
         manager.ShowChallengeChoosePage(new Challenge());
 

@@ -10,14 +10,12 @@ public sealed class LobbyTests : IDisposable
     private const string ShortID = "21051712345";
     private static readonly DateTime Now = new(2021, 5, 17, 20, 0, 0, DateTimeKind.Utc);
 
-    private readonly SceneHarness harness = new();
+    private readonly SceneHarness harness = new(clock: new ManualClock(Now));
     private readonly FakeLobby lobby = new();
-    private readonly IClock clockBefore = Clock.Current;
     private int gameLoads;
 
     public LobbyTests()
     {
-        Clock.Current = new FixedClock(Now);
         harness.Host.Scenes.Register(new LobbySceneBuilder());
         harness.Host.Scenes.Register(LobbyController.MainMenuScene, _ => { });
         harness.Host.Scenes.SceneActivated += scene =>
@@ -29,11 +27,7 @@ public sealed class LobbyTests : IDisposable
         };
     }
 
-    public void Dispose()
-    {
-        Clock.Current = clockBefore;
-        harness.Dispose();
-    }
+    public void Dispose() => harness.Dispose();
 
     private static Challenge Challenge(int players, string id = ShortID, string creator = "p0")
     {
@@ -58,7 +52,7 @@ public sealed class LobbyTests : IDisposable
 
     private LobbyController Open(Challenge challenge, string localPlayer = "p0")
     {
-        GlobalGameState.userID = localPlayer;
+        GlobalGameState.State.userID = localPlayer;
         GlobalGameState.SetCurrentChallenge(challenge);
         harness.Host.Scenes.LoadSceneImmediately(LobbyController.SceneName);
         LobbyController controller = SceneObject.FindComponent<LobbyController>()!;
@@ -212,13 +206,6 @@ public sealed class LobbyTests : IDisposable
 
         Assert.Equal(0, gameLoads);
         Assert.Equal(LobbyController.MainMenuScene, harness.Host.Scenes.ActiveScene.Name);
-    }
-
-    private sealed class FixedClock(DateTime now) : IClock
-    {
-        public DateTime UtcNow => now;
-
-        public DateTime Now => now.ToLocalTime();
     }
 
     /// <summary>The lobby's online side, answering from worker threads as the cloud does.</summary>

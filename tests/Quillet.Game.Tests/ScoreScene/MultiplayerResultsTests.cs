@@ -9,20 +9,16 @@ public sealed class MultiplayerResultsTests : IDisposable
 {
     private const string Seed = "12262546";
     private const string ChallengeID = "21051712345";
-    private readonly SceneHarness harness = new();
     private readonly RecordingResultsStore store = new();
+    private readonly SceneHarness harness;
 
     public MultiplayerResultsTests()
     {
-        ScoreController.OnlineFiling = new OnlineResultsFiling(store);
+        harness = new SceneHarness(filing: _ => new OnlineResultsFiling(store));
         harness.Host.Scenes.Register("MainMenu", _ => { });
     }
 
-    public void Dispose()
-    {
-        ScoreController.OnlineFiling = null;
-        harness.Dispose();
-    }
+    public void Dispose() => harness.Dispose();
 
     /// <summary>A challenge of the local player and Bob; the local player has played, Bob not yet.</summary>
     private Challenge Played(string? creator = null)

@@ -7,8 +7,8 @@ using Quillet.Online;
 namespace Quillet.Game;
 
 /// <summary>
-/// Builds the account form once per run on its own persistent canvas, above every scene, and
-/// installs it as the social layer's forms.
+/// Builds the account form once per run on its own persistent canvas, above every scene. The
+/// composition root hands <see cref="Dialogs"/> to the social layer as its forms.
 /// </summary>
 public static class AccountForms
 {
@@ -17,7 +17,6 @@ public static class AccountForms
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 CardSize = new(920f, 1280f);
     private static AccountForm? current;
-    private static AccountFormDialogs? dialogs;
 
     /// <summary>Whether the account form is open now.</summary>
     public static bool IsShowing => current is { IsDestroyed: false, IsOpen: true };
@@ -36,19 +35,21 @@ public static class AccountForms
         }
     }
 
-    /// <summary>Installs the drawn forms as the social layer's, once; the time scale follows the social layer.</summary>
-    public static void Install()
-    {
-        if (dialogs != null && FacebookManager.Dialogs == dialogs)
-        {
-            return;
-        }
+    /// <summary>The drawn forms as the social layer's dialogs; the form itself is built when first shown.</summary>
+    public static ISocialDialogs Dialogs() => new AccountFormDialogs(() => Form);
 
-        dialogs = new AccountFormDialogs(() => Form, FacebookManager.Dialogs);
-        FacebookManager.Dialogs = dialogs;
-        // The forms animate on unscaled time, so the game may stand still while they show.
-        FacebookManager.SetTimeScale = scale => MainThreadQueue.executeInUpdate(() => Time.TimeScale = scale);
-    }
+    /// <summary>
+    /// Sets the game's time scale from the social layer. The forms animate on unscaled time, so the
+    /// game may stand still while they show.
+    /// </summary>
+    public static void SetTimeScale(float scale) =>
+        MainThreadQueue.executeInUpdate(() =>
+        {
+            if (GameHost.CurrentOrNull is GameHost host)
+            {
+                host.Clock.TimeScale = scale;
+            }
+        });
 
     private static AccountForm Build()
     {

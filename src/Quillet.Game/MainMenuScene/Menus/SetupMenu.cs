@@ -58,7 +58,10 @@ public sealed class SetupMenu : MainSubmenu
     public Button? joinByIdButton;
 
     /// <summary>Where the start tile stands while "Join by ID" is beside it (x from the card's centre).</summary>
-    public float startXBesideJoin = -120f;
+    public float startXBesideJoin = -110f;
+
+    /// <summary>Says that boards are being chosen while the start tile is still blank.</summary>
+    public TextGraphic? searchingText;
 
     public string? hiddenSeed;
     public string? mainSeed;
@@ -198,6 +201,7 @@ public sealed class SetupMenu : MainSubmenu
 
         SetChallengeLinkListeners();
         setupMenuFirstOpen = true;
+        searchingText?.SceneObject.SetActive(!boardCreationCompleted);
         endCallback?.Invoke();
     }
 
@@ -261,6 +265,7 @@ public sealed class SetupMenu : MainSubmenu
         }
 
         boardCreationCompleted = true;
+        searchingText?.SceneObject.SetActive(false);
         hiddenSeed = sortedSeeds.Count > 1 ? sortedSeeds[1] : sortedSeeds[0];
         Log.Info("Board creation completed.");
         mainSeed = sortedSeeds[0];
@@ -305,6 +310,12 @@ public sealed class SetupMenu : MainSubmenu
         {
             Vector2 at = startFlipButton.Transform.AnchoredPosition;
             startFlipButton.Transform.AnchoredPosition = new Vector2(shown ? startXBesideJoin : 0f, at.Y);
+            if (searchingText != null)
+            {
+                Vector2 note = searchingText.Transform.AnchoredPosition;
+                searchingText.Transform.AnchoredPosition = new Vector2(shown ? startXBesideJoin : 0f, note.Y);
+                searchingText.Transform.Size = new Vector2(shown ? 400f : 520f, searchingText.Transform.Size.Y);
+            }
         }
     }
 

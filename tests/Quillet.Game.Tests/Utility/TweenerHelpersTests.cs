@@ -1,9 +1,10 @@
 using System.Numerics;
+using Quillet.Engine;
 using Quillet.Engine.UI;
 using Quillet.Game;
 using Theme = Quillet.Engine.UI.Theme;
 
-namespace Quillet.Engine.Tests;
+namespace Quillet.Game.Tests;
 
 public sealed class TweenerHelpersTests
 {

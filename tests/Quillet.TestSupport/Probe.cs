@@ -1,4 +1,6 @@
-namespace Quillet.Engine.Tests;
+using Quillet.Engine;
+
+namespace Quillet.TestSupport;
 
 /// <summary>A component that records its lifecycle calls.</summary>
 public sealed class Probe : Component

@@ -1,11 +1,11 @@
-namespace Quillet.Server.Tests;
+namespace Quillet.TestSupport;
 
 /// <summary>A fresh folder under the system temp folder, removed afterwards.</summary>
 public sealed class TempFolder : IDisposable
 {
-    public TempFolder()
+    public TempFolder(string prefix = "quillet-test")
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "quillet-accounts-" + Guid.NewGuid().ToString("N"));
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), prefix + "-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
     }
 
@@ -19,9 +19,9 @@ public sealed class TempFolder : IDisposable
         {
             Directory.Delete(Path, recursive: true);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A file still held open by a pooled connection; the temp folder is cleaned by the system.
+            // A file still held open by a pooled connection; the system cleans its temp folder.
         }
     }
 }

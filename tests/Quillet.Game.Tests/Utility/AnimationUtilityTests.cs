@@ -1,7 +1,8 @@
 using Quillet.Core;
+using Quillet.Engine;
 using Quillet.Game;
 
-namespace Quillet.Engine.Tests;
+namespace Quillet.Game.Tests;
 
 public sealed class AnimationUtilityTests
 {
@@ -74,7 +75,6 @@ public sealed class AnimationUtilityTests
     public void PlayWithoutRunnerLogsAndStartsNothing()
     {
         using TestHost t = new();
-        AnimationUtility.instance = null;
         Animator animator = new SceneObject("Anim").AddComponent<Animator>();
         animator.AddState("swap_end", 0.1f);
         List<string> lines = [];

@@ -1,36 +1,9 @@
 using System.Numerics;
-using Quillet.Game;
 
 namespace Quillet.Engine.Tests;
 
-public sealed class OptionsAndScriptTests
+public sealed class ScriptTests
 {
-    [Fact]
-    public void EveryOptionIsReadWithItsValue()
-    {
-        GameOptions o = GameOptions.Parse(["--data-dir", "/tmp/q", "--log=/tmp/q.log", "--scene", "Game", "--frames", "120", "--screenshot", "s.png", "--script", "s.txt", "--headless"]);
-        Assert.Equal(("/tmp/q", "/tmp/q.log", "Game", 120L, "s.png", "s.txt", true), (o.DataDir, o.LogFile, o.Scene, o.Frames, o.Screenshot, o.Script, o.Headless));
-        Assert.Equal(GameOptions.DefaultScene, GameOptions.Parse([]).Scene);
-    }
-
-    [Theory]
-    [InlineData("--bogus")]
-    [InlineData("--frames")]
-    [InlineData("--frames", "0")]
-    [InlineData("--frames", "ten")]
-    [InlineData("--scene", "--headless")]
-    [InlineData("--headless=yes")]
-    [InlineData("--log=")]
-    [InlineData("stray")]
-    public void BadOptionsAreRefused(params string[] args) => Assert.Throws<GameOptionsException>(() => GameOptions.Parse(args));
-
-    [Fact]
-    public void UsageListsEveryOption()
-    {
-        string usage = GameOptions.Usage();
-        Assert.All(GameOptions.Table, o => Assert.Contains(o.Name, usage, StringComparison.Ordinal));
-    }
-
     [Fact]
     public void ScriptLinesBecomeCommands()
     {

@@ -1,7 +1,7 @@
 using Quillet.Core;
 using Quillet.Engine;
 
-namespace Quillet.Engine.Tests;
+namespace Quillet.TestSupport;
 
 /// <summary>A headless host with one empty scene, made per test.</summary>
 public sealed class TestHost : IDisposable

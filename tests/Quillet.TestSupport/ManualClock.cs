@@ -1,8 +1,8 @@
 using Quillet.Core;
 
-namespace Quillet.Server.Tests;
+namespace Quillet.TestSupport;
 
-/// <summary>A clock the test moves by hand.</summary>
+/// <summary>A UTC clock the test moves by hand; local time follows the machine's zone.</summary>
 public sealed class ManualClock(DateTime utcNow) : IClock
 {
     public DateTime UtcNow { get; set; } = utcNow;

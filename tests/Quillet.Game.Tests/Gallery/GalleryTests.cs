@@ -1,8 +1,9 @@
 using System.Numerics;
+using Quillet.Engine;
 using Quillet.Engine.UI;
 using Quillet.Game;
 
-namespace Quillet.Engine.Tests;
+namespace Quillet.Game.Tests;
 
 public sealed class GalleryTests
 {

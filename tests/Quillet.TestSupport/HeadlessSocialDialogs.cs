@@ -1,7 +1,8 @@
 using Quillet.Cloud;
 using Quillet.Core;
+using Quillet.Online;
 
-namespace Quillet.Online;
+namespace Quillet.TestSupport;
 
 /// <summary>
 /// The social forms without a window: each form takes the next answer queued by the driver
