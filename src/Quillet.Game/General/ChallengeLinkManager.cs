@@ -18,6 +18,7 @@ public sealed class ChallengeLinkManager : Component, IChallengeLinkPages
     public const string JoinLoginNeededText = "Log in to join a challenge: open ACCOUNT on the box.";
     public const string CreateLoginNeededText = "Log in to create a challenge: open ACCOUNT on the box.";
     public const string AddFailedText = "You could not be added to this challenge. It may be full.";
+    public const string FriendsNeedAccountText = "Challenging friends needs a Quillet account. Anyone can join by ID.";
     public const string CopiedText = "Copied. Send it to your friends: they type it in \"Join by ID\".";
 
     /// <summary>Characters of a short challenge ID: the day key and five digits.</summary>
@@ -115,6 +116,7 @@ public sealed class ChallengeLinkManager : Component, IChallengeLinkPages
         if (!(GlobalGameState.fbChallengesEnabled && !GlobalGameState.isGuest))
         {
             choose.DeactivateButton(0);
+            choose.SetInfoText(FriendsNeedAccountText);
         }
 
         choose.Show();

@@ -33,7 +33,8 @@ public static class ChallengeLinkPagesBuilder
         return manager;
     }
 
-    // The ID's day key is a light grey: it reads on an ink plate, not on the cream card.
+    // The ID's day key is a light grey: it reads on an ink plate, not on the cream card; the five
+    // digits the friends type stand out in amber.
     private static void PlateUnderHeader(SmartDialogBox page)
     {
         if (page.headerText is not { } header || header.SceneObject.Transform.Parent is not { } panel)
@@ -48,7 +49,7 @@ public static class ChallengeLinkPagesBuilder
         plate.OutlineColor = Theme.Rim;
         plate.RaycastTarget = false;
         plate.Transform.SetSiblingIndex(header.Transform.GetSiblingIndex());
-        header.Color = Theme.Cream;
+        header.Color = Theme.Amber;
         header.RichText = true;
         header.CharacterSpacing = 6f;
     }

@@ -45,10 +45,10 @@ public sealed class LobbySceneBuilder : ISceneBuilder
         idPlate.OutlineWidth = 4f;
         idPlate.OutlineColor = Theme.Rim;
         idPlate.RaycastTarget = false;
-        TextLabel id = UIFactory.Text(idPlate.SceneObject, "ChallengeID", string.Empty, Vector2.Zero, new Vector2(600f, 110f), Theme.Header, Theme.Cream, FontFace.Display);
+        TextLabel id = UIFactory.Text(idPlate.SceneObject, "ChallengeID", string.Empty, Vector2.Zero, new Vector2(600f, 110f), Theme.Header, Theme.Amber, FontFace.Display);
         id.CharacterSpacing = 6f;
         id.RaycastTarget = false;
-        TextLabel idCaption = UIFactory.Text(idPanel, "IdCaption", "Friends join with this ID: JOIN BY ID in a new challenge.", new Vector2(0f, 540f), new Vector2(980f, 60f), Theme.Small, Theme.MutedText, FontFace.Body);
+        TextLabel idCaption = UIFactory.Text(idPanel, "IdCaption", "Friends join with this ID through JOIN BY ID.", new Vector2(0f, 540f), new Vector2(980f, 60f), Theme.Small, Theme.MutedText, FontFace.Body);
         idCaption.RaycastTarget = false;
 
         var players = new SceneObject("PlayerList", viewObject);
