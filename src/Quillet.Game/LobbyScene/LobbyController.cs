@@ -44,6 +44,7 @@ public sealed class LobbyController : Controller
     public Queue<LobbyPlayerItem> availablePlayerItems = new();
 
     private string? listenedID;
+    private int lastPresent = -1;
 
     /// <summary>The scene this lobby asked for, once it leaves.</summary>
     public string? NextScene { get; private set; }
@@ -176,6 +177,13 @@ public sealed class LobbyController : Controller
                 }
 
                 item.SetPresent(IsPresent(inLobby, now));
+            }
+
+            int present = idToPlayerItem.Values.Count(i => i.IsTicked);
+            if (present != lastPresent)
+            {
+                lastPresent = present;
+                Log.InfoFormat("Players present in the lobby: {0} of {1}.", present, challenge.players.Count);
             }
 
             if (challenge.started)

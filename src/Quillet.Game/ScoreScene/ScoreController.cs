@@ -214,6 +214,9 @@ public sealed class ScoreController : Controller
         }
 
         RecordMerge.Merge(currentChallenge, challenge);
+        Challenge merged = currentChallenge;
+        Log.Info("Rankings updated: " + string.Join(", ", ScoreLists.ByScore(merged.scores).Select(s =>
+            (merged.players.TryGetValue(s.Key, out string? name) ? name : s.Key) + " " + ScoreLists.ScoreText(s.Value))));
         if (view != null && view.currentMode == ScoreView.PLAYERS_MODE)
         {
             view.SetScoreList(currentChallenge);
