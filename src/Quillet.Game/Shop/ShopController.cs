@@ -90,6 +90,37 @@ public sealed class ShopController : Controller
         gridList?.SwipeIn(Vector3.UnitY);
     }
 
+    /// <summary>The keyboard: Escape closes the card or leaves the shop; the arrows turn the cards.</summary>
+    public override void Update()
+    {
+        base.Update();
+        if (leaving || shopList == null)
+        {
+            return;
+        }
+
+        bool cardOpen = shopList.dismissButton is { } dismiss && dismiss.SceneObject.ActiveInHierarchy;
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            if (cardOpen)
+            {
+                shopList.Dismiss();
+            }
+            else
+            {
+                OnExitButton();
+            }
+        }
+        else if (cardOpen && Input.GetKeyDown(Key.Right) && shopList.nextButton is { } next && next.SceneObject.ActiveSelf)
+        {
+            next.Press();
+        }
+        else if (cardOpen && Input.GetKeyDown(Key.Left) && shopList.prevButton is { } prev && prev.SceneObject.ActiveSelf)
+        {
+            prev.Press();
+        }
+    }
+
     /// <summary>Locks, progress and one open action per grid button, then the selection.</summary>
     public void RefreshDiceGrid() => gridList?.RefreshDiceGrid(dataDict, OpenCard);
 

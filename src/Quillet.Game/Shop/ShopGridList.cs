@@ -103,10 +103,8 @@ public sealed class ShopGridList : Component
         buttonGroup?.activeButton is { } active && buttonGroup.buttons.IndexOf(active) is var i and >= 0 ? indexToIdentifier.Forward[i] : null;
 
     /// <summary>Slides the grid to its place from ten units against <paramref name="direction"/>.</summary>
-    public void SwipeIn(Vector3 direction) => TweenerHelpers.TweenPosition(SceneObject, -direction * Distance, Vector3.Zero, null, FadeTime);
+    public void SwipeIn(Vector3 direction) => ShopSwipe.In(SceneObject, direction, unitScale);
 
     /// <summary>Slides the grid from its place ten units along <paramref name="direction"/>.</summary>
-    public void SwipeOut(Vector3 direction) => TweenerHelpers.TweenPosition(SceneObject, Vector3.Zero, direction * Distance, null, FadeTime);
-
-    private float Distance => OffsetDist * unitScale;
+    public void SwipeOut(Vector3 direction) => ShopSwipe.Out(SceneObject, direction, unitScale);
 }

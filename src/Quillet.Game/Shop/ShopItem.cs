@@ -19,6 +19,9 @@ public sealed class ShopItem : PageListItem
     /// <summary>The dice row on the card; dimmed while the skin is locked.</summary>
     public DicePreview? preview;
 
+    /// <summary>Shown in the progress's place once the skin is the player's.</summary>
+    public TextLabel? ownedNote;
+
     /// <summary>The skin of this card.</summary>
     public ItemHelpers.ItemIdentifier Identifier => Enum.TryParse(itemIdentifier, out ItemHelpers.ItemIdentifier value) ? value : ItemHelpers.ItemIdentifier.diceStandard;
 
@@ -84,6 +87,8 @@ public sealed class ShopItem : PageListItem
             priceText.Text = text;
             priceText.SceneObject.SetActive(text.Length > 0);
         }
+
+        ownedNote?.SceneObject.SetActive(text.Length == 0);
     }
 
     /// <summary>A non-empty description fades in, an empty one fades out.</summary>

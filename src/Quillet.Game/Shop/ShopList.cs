@@ -129,9 +129,9 @@ public sealed class ShopList : Component
     }
 
     /// <summary>Slides the whole list to its place from ten units against <paramref name="direction"/>.</summary>
-    public void SwipeIn(Vector3 direction) => TweenerHelpers.TweenPosition(SceneObject, -direction * Distance, Vector3.Zero, null, FadeTime);
+    public void SwipeIn(Vector3 direction) => ShopSwipe.In(SceneObject, direction, unitScale);
 
-    public void SwipeOut(Vector3 direction) => TweenerHelpers.TweenPosition(SceneObject, Vector3.Zero, direction * Distance, null, FadeTime);
+    public void SwipeOut(Vector3 direction) => ShopSwipe.Out(SceneObject, direction, unitScale);
 
     private void Turn(ShopItem previous, ShopItem current, Vector3 outDirection)
     {

@@ -24,7 +24,7 @@ public sealed class ShopSceneBuilder : ISceneBuilder
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 TileSize = new(470f, 560f);
-    private static readonly Vector2 CardSize = new(900f, 1240f);
+    private static readonly Vector2 CardSize = new(900f, 1120f);
 
     public string Name => SceneName;
 
@@ -66,6 +66,9 @@ public sealed class ShopSceneBuilder : ISceneBuilder
             Vector2 at = new(i % 2 == 0 ? -250f : 250f, i < 2 ? 250f : -350f);
             grid.diceButtons.Add(BuildTile(gridObject, GridOrder[i], at, cards[GridOrder[i]]));
         }
+
+        // The cards slide in over the grid.
+        listObject.Transform.SetAsLastSibling();
 
         TextLabel hint = UIFactory.Text(gridObject, "Hint", "Tap a set to play with it and see it up close", new Vector2(0f, -760f), new Vector2(940f, 60f), Theme.Small, Theme.MutedText);
         hint.RaycastTarget = false;
@@ -154,19 +157,19 @@ public sealed class ShopSceneBuilder : ISceneBuilder
         ShopItem card = cardObject.AddComponent<ShopItem>();
         card.itemIdentifier = identifier.ToString();
         card.id = ItemHelpers.IdentifierToId(identifier);
-        card.headerText = UIFactory.Text(cardObject, "Header", NameOf(identifier), new Vector2(0f, 500f), new Vector2(780f, 100f), Theme.Header, Theme.Ink, Theme.DisplayFont);
+        card.headerText = UIFactory.Text(cardObject, "Header", NameOf(identifier), new Vector2(0f, 455f), new Vector2(780f, 100f), Theme.Header, Theme.Ink, Theme.DisplayFont);
         card.headerText.RaycastTarget = false;
 
-        Image felt = UIFactory.Panel(cardObject, "Felt", new Vector2(0f, 270f), new Vector2(800f, 330f), Theme.TableRaised, Theme.RadiusMedium);
+        Image felt = UIFactory.Panel(cardObject, "Felt", new Vector2(0f, 235f), new Vector2(800f, 320f), Theme.TableRaised, Theme.RadiusMedium);
         felt.GradientBottom = Theme.Table;
         felt.RaycastTarget = false;
-        card.preview = DicePreview.Build(cardObject, "Dice", ItemHelpers.IdentifierToDiceType(identifier), DicePreview.WordFor(identifier), new Vector2(0f, 270f), 220f);
+        card.preview = DicePreview.Build(cardObject, "Dice", ItemHelpers.IdentifierToDiceType(identifier), DicePreview.WordFor(identifier), new Vector2(0f, 235f), 220f);
 
-        card.descriptionText = UIFactory.Text(cardObject, "Description", string.Empty, new Vector2(0f, -40f), new Vector2(760f, 230f), Theme.Body, Theme.TextOnLightMuted);
+        card.descriptionText = UIFactory.Text(cardObject, "Description", string.Empty, new Vector2(0f, -40f), new Vector2(760f, 200f), Theme.Body, Theme.TextOnLightMuted);
         card.descriptionText.Wrap = true;
         card.descriptionText.RaycastTarget = false;
 
-        card.priceText = UIFactory.Text(cardObject, "Price", string.Empty, new Vector2(40f, -250f), new Vector2(500f, 90f), Theme.Header, Theme.AmberDark, Theme.DisplayFont);
+        card.priceText = UIFactory.Text(cardObject, "Price", string.Empty, new Vector2(40f, -215f), new Vector2(500f, 90f), Theme.Header, Theme.AmberDark, Theme.DisplayFont);
         card.priceText.RaycastTarget = false;
         Image padlock = UIFactory.Panel(card.priceText.SceneObject, "Padlock", new Vector2(-190f, 0f), new Vector2(76f, 76f), Theme.Walnut);
         padlock.Painter = new PadlockPainter();
@@ -174,7 +177,10 @@ public sealed class ShopSceneBuilder : ISceneBuilder
         TextLabel caption = UIFactory.Text(card.priceText.SceneObject, "Caption", "games completed", new Vector2(-40f, -62f), new Vector2(500f, 44f), Theme.Small, Theme.TextOnLightMuted);
         caption.RaycastTarget = false;
 
-        card.selectionToggle = SelectionToggle(cardObject, new Vector2(0f, -470f));
+        card.ownedNote = UIFactory.Text(cardObject, "Owned", "Yours to play with", new Vector2(0f, -215f), new Vector2(600f, 60f), Theme.Body, Theme.Teal, FontFace.BodySemiBold);
+        card.ownedNote.RaycastTarget = false;
+
+        card.selectionToggle = SelectionToggle(cardObject, new Vector2(0f, -420f));
         return card;
     }
 
