@@ -198,7 +198,6 @@ public sealed class MainMenuSceneBuilder : IStepwiseSceneBuilder
         view.helpButton = RoundButton(help, "Help", "?");
 
         view.shopButton = GameUi.TextButton(table, "ShopButton", "SHOP", new Vector2(225f, topY), new Vector2(190f, 100f), false);
-        view.shopButton.Interactable = false;
         Button quit = GameUi.TextButton(table, "QuitButton", "QUIT", new Vector2(425f, topY), new Vector2(170f, 100f), false);
         quit.OnClick.AddListener(() => quit.Host.Quit());
 
@@ -242,6 +241,12 @@ public sealed class MainMenuSceneBuilder : IStepwiseSceneBuilder
         }
 
         controller.dialogBox = ComponentBuilder.DialogBox(layer, "DeleteDialog");
+        controller.ctaManager = CTAManagerBuilder.Build(layer, page => DesktopWebOpener.Open(page));
+        if (view.shopButton?.SceneObject.Parent is { } table)
+        {
+            controller.itemsFeature = ItemsFeatureBuilder.Build(table, new Vector2(110f, 430f), new Vector2(225f, 770f));
+        }
+
         controller.accountLoginDialogBox = ComponentBuilder.SmartDialogBox(layer, "AccountLoginDialog", "Choose login", "How do you want to log in?", false, "QUILLET ACCOUNT", "APPLE");
 
         DialogBox quit = ComponentBuilder.DialogBox(layer, "QuitDialog");

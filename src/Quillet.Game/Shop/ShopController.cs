@@ -155,7 +155,9 @@ public sealed class ShopController : Controller
         Wait.ForSeconds(view?.backgroundFadeTime ?? 0f, this, () =>
         {
             GlobalGameState.deblurOnNextStart = true;
-            loader.StartWhenCompleted();
+
+            // The shop's last frame fades over the menu, which arrives blurred and clears.
+            SceneCrossFade.Start(loader.StartWhenCompleted);
         });
     }
 

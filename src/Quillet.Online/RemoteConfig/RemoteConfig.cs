@@ -15,10 +15,13 @@ public sealed class RemoteConfig
     private readonly IRemoteSettingsService service;
     private readonly object applyGate = new();
 
-    /// <summary>The build's store pages, feedback address and settings environment; set before first use.</summary>
-    public static string AndroidRateUrlSetting { get; set; } = "https://quillet.example/store/android";
+    /// <summary>
+    /// The build's store pages, feedback address and settings environment; set before first use.
+    /// An empty store page stands for the game's own page, which the game resolves.
+    /// </summary>
+    public static string AndroidRateUrlSetting { get; set; } = string.Empty;
 
-    public static string IOSRateUrlSetting { get; set; } = "https://quillet.example/store/ios";
+    public static string IOSRateUrlSetting { get; set; } = string.Empty;
 
     public static string FeedbackEmailSetting { get; set; } = "feedback@quillet.example";
 
