@@ -21,6 +21,15 @@ public sealed partial class MainMenuController
         itemsFeature?.SetFeatureShopButtonListener(OpenShop);
     }
 
+    /// <summary>A screen another scene asked for (the results' banner asks for the daily screen).</summary>
+    private void OpenRequestedScreen()
+    {
+        if (MenuRequests.TakeDailyScreen())
+        {
+            view?.GoToMenu(MenuView.Submenu.DailyMenu, 0, MenuView.Submenu.MainMenu, 0);
+        }
+    }
+
     /// <summary>The leaderboard overlay's set-up: blur under it while it shows. No overlay exists yet.</summary>
     private void SetupLeaderboards()
     {

@@ -59,6 +59,8 @@ public sealed partial class MainMenuController : Controller
                 GlobalGameState.deblurOnNextStart = false;
                 view?.RunDeBlurAnimation(null, DeblurTime);
             }
+
+            OpenRequestedScreen();
         }
         else
         {
@@ -143,6 +145,8 @@ public sealed partial class MainMenuController : Controller
             GlobalGameState.deblurOnNextStart = false;
             view?.RunDeBlurAnimation(null, FirstDeblurTime);
         }
+
+        OpenRequestedScreen();
     }
 
     private void SetViewListeners()
