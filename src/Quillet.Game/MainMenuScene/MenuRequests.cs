@@ -1,30 +1,21 @@
+using Quillet.Core;
+
 namespace Quillet.Game;
 
 /// <summary>
 /// What another scene asked the menu to open on its next entry (the results' banner asks for the
-/// daily screen). Scenes share no objects, so the request waits here until the menu takes it.
+/// daily screen). Scenes share no objects, so the request waits in the run's state until the menu takes it.
 /// </summary>
 public static class MenuRequests
 {
-    private static readonly object Gate = new();
-    private static bool dailyScreen;
-
-    public static void RequestDailyScreen()
-    {
-        lock (Gate)
-        {
-            dailyScreen = true;
-        }
-    }
+    public static void RequestDailyScreen() => GlobalGameState.State.openDailyScreenOnNextStart = true;
 
     /// <summary>Whether the daily screen was asked for; the request is used up.</summary>
     public static bool TakeDailyScreen()
     {
-        lock (Gate)
-        {
-            bool asked = dailyScreen;
-            dailyScreen = false;
-            return asked;
-        }
+        GameState state = GlobalGameState.State;
+        bool asked = state.openDailyScreenOnNextStart;
+        state.openDailyScreenOnNextStart = false;
+        return asked;
     }
 }

@@ -154,7 +154,7 @@ public sealed class ShopController : Controller
         SceneLoader loader = sceneLoader;
         Wait.ForSeconds(view?.backgroundFadeTime ?? 0f, this, () =>
         {
-            GlobalGameState.deblurOnNextStart = true;
+            GlobalGameState.State.deblurOnNextStart = true;
 
             // The shop's last frame fades over the menu, which arrives blurred and clears.
             SceneCrossFade.Start(loader.StartWhenCompleted);

@@ -53,6 +53,9 @@ public sealed class SetupMenu : MainSubmenu
     public Action<Challenge>? onChallengeStartCallback;
     public Action<Challenge>? onFacebookChallengeCreateCallback;
 
+    /// <summary>Says that boards are being chosen while the start tile is still blank.</summary>
+    public TextGraphic? searchingText;
+
     public string? hiddenSeed;
     public string? mainSeed;
     public Challenge.GameType defaultPlayerOption = Challenge.GameType.Solo;
@@ -184,6 +187,7 @@ public sealed class SetupMenu : MainSubmenu
 
         SetChallengeLinkListeners();
         setupMenuFirstOpen = true;
+        searchingText?.SceneObject.SetActive(!boardCreationCompleted);
         endCallback?.Invoke();
     }
 
@@ -246,6 +250,7 @@ public sealed class SetupMenu : MainSubmenu
         }
 
         boardCreationCompleted = true;
+        searchingText?.SceneObject.SetActive(false);
         hiddenSeed = sortedSeeds.Count > 1 ? sortedSeeds[1] : sortedSeeds[0];
         Log.Info("Board creation completed.");
         mainSeed = sortedSeeds[0];
