@@ -28,6 +28,7 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
     private readonly List<Vector2> scratch = new(128);
     private readonly List<Vector2> scratchInner = new(128);
     private readonly List<Vector2> scratchNormals = new(128);
+    private readonly List<RaylibPicture> unsettled = [];
     private Letterbox box;
     private float dpiScale = 1f;
     private uint currentTexture;
@@ -473,6 +474,54 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         batch.Flush();
         (int w, int h) = TargetSize;
         RaylibFramebufferCopy.CopyScreenTo(picture.Target, w, h);
+        picture.Changed();
+        return true;
+    }
+
+    public override bool ReadDrawnPixels(ref byte[]? pixels, out int width, out int height)
+    {
+        width = height = 0;
+        if (openPicture != null)
+        {
+            return false;
+        }
+
+        batch.Flush();
+        Rlgl.DrawRenderBatchActive();
+        (width, height) = TargetSize;
+        int bytes = width * height * 4;
+        if (pixels == null || pixels.Length < bytes)
+        {
+            pixels = new byte[bytes];
+        }
+
+        unsafe
+        {
+            byte* read = Rlgl.ReadScreenPixels(width, height);
+            if (read == null)
+            {
+                return false;
+            }
+
+            new ReadOnlySpan<byte>(read, bytes).CopyTo(pixels);
+            Raylib.MemFree(read);
+        }
+
+        return true;
+    }
+
+    public override bool SetPicturePixels(RenderPicture picture, ReadOnlySpan<byte> rgba)
+    {
+        if (picture is not RaylibPicture p || p.IsDisposed || rgba.Length != p.Width * p.Height * 4)
+        {
+            return false;
+        }
+
+        if (p.SetPixels(rgba) && !unsettled.Contains(p))
+        {
+            unsettled.Add(p);
+        }
+
         return true;
     }
 
@@ -506,6 +555,7 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         }
 
         Raylib.EndTextureMode();
+        to.Changed();
         ReapplyClip();
         return true;
     }
@@ -530,6 +580,7 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         openPicture = picture;
+        picture.Changed();
         return true;
     }
 
@@ -559,6 +610,19 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         Vector2 d = ToScreen(new Vector2(rect.XMin, rect.YMin));
         RColor color = ToRaylib(tint);
         uint id = p.Target.Texture.Id;
+        if (p.Steady)
+        {
+            if (!p.IsSettled && !unsettled.Contains(p))
+            {
+                unsettled.Add(p);
+            }
+
+            // The last settled copy, even when one change behind: see RaylibPicture.Settle.
+            if (p.Settled is Texture2D plain)
+            {
+                id = plain.Id;
+            }
+        }
         if (!screenMapped)
         {
             // Rows run bottom to top: the top edge samples v = 1.
@@ -577,6 +641,17 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         batch.Vertex(d, d.X / sw, 1f - (d.Y / sh), color);
         batch.Triangle(i, i + 3, i + 2);
         batch.Triangle(i, i + 2, i + 1);
+    }
+
+    /// <summary>Copies the steady pictures changed last frame into their plain textures; call before the frame draws.</summary>
+    public void SettlePictures()
+    {
+        foreach (RaylibPicture picture in unsettled)
+        {
+            picture.Settle();
+        }
+
+        unsettled.Clear();
     }
 
     private void ReapplyClip()

@@ -279,6 +279,7 @@ public sealed class WindowHost : GameHost
         int h = Raylib.GetScreenHeight();
         letterbox = Letterbox.For(w, h);
         Vector2 dpi = Raylib.GetWindowScaleDPI();
+        context.SettlePictures();
         Raylib.BeginDrawing();
         Rlgl.DisableBackfaceCulling();
         Raylib.ClearBackground(new RColor(Background.R8, Background.G8, Background.B8, (byte)255));

@@ -46,7 +46,7 @@ public sealed class BlurPanel : Graphic
     /// <summary>Pictures taken since the panel was made (each one a full blur).</summary>
     public int CaptureCount { get; private set; }
 
-    /// <summary>Milliseconds the last picture took to copy and blur (as the main thread saw it).</summary>
+    /// <summary>Milliseconds the last picture took on the main thread (reading the frame; the blur runs on a worker after the first).</summary>
     public double LastCaptureMilliseconds { get; private set; }
 
     public void SetOpacity(float value) => Opacity = value;
@@ -76,6 +76,7 @@ public sealed class BlurPanel : Graphic
     {
         Rect rect = LocalRect;
         float alpha = opacity * Color.A;
+        capture.Poll(context);
         if (Mode == BlurMode.Live)
         {
             if (alpha <= 0f)

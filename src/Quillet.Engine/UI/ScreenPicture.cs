@@ -40,14 +40,29 @@ public sealed class ScreenPicture : Graphic
 
     private static RenderPicture? Capture(RenderContext context)
     {
-        if (!context.SupportsPictures)
+        byte[]? pixels = null;
+        if (!context.SupportsPictures || !context.ReadDrawnPixels(ref pixels, out int w, out int h) || pixels == null)
         {
             return null;
         }
 
-        (int w, int h) = context.TargetSize;
+        // The read rows run from the top, a picture's from the bottom.
+        int row = w * 4;
+        byte[] flipped = new byte[row * h];
+        for (int y = 0; y < h; y++)
+        {
+            pixels.AsSpan(y * row, row).CopyTo(flipped.AsSpan((h - 1 - y) * row, row));
+        }
+
         RenderPicture? still = context.CreatePicture(w, h);
-        if (still != null && !context.CopyDrawnPixels(still))
+        if (still == null)
+        {
+            return null;
+        }
+
+        // Drawn for many frames: a texture that was only uploaded never waits on the renderer.
+        still.Steady = true;
+        if (!context.SetPicturePixels(still, flipped))
         {
             still.Dispose();
             return null;
