@@ -51,13 +51,17 @@ internal sealed class RaylibAtlasTextures : IAtlasTextures
         }
     }
 
-    /// <summary>Rasterises with coverage, for the atlas.</summary>
+    /// <summary>Rasterises with coverage, for the atlas; safe from any thread.</summary>
     public static RasterGlyph[] Rasterise(Dictionary<FontFace, byte[]> files, FontFace face, int pixels, int[] codepoints)
     {
-        if (!files.TryGetValue(face, out byte[]? data))
+        byte[]? data;
+        lock (files)
         {
-            data = FontLibrary.ReadFile(face);
-            files[face] = data;
+            if (!files.TryGetValue(face, out data))
+            {
+                data = FontLibrary.ReadFile(face);
+                files[face] = data;
+            }
         }
 
         return RaylibFontRasteriser.Rasterise(data, FontLibrary.FileName(face), pixels, codepoints, coverage: true);

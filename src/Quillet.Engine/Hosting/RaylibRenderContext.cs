@@ -37,7 +37,8 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
     private long frameNumber;
     private int packedPixels;
 
-    public RaylibRenderContext() => atlas = new GlyphAtlas(new RaylibAtlasTextures(), (face, pixels, cps) => RaylibAtlasTextures.Rasterise(fontFiles, face, pixels, cps));
+    // Whole sizes are rasterised on workers, so a new size never holds up a frame.
+    public RaylibRenderContext() => atlas = new GlyphAtlas(new RaylibAtlasTextures(), (face, pixels, cps) => RaylibAtlasTextures.Rasterise(fontFiles, face, pixels, cps), background: Task.Run);
 
     public override float PixelsPerUnit
     {
