@@ -57,13 +57,8 @@ public sealed class ScoreController : Controller
             view.PlayEntrance();
         }
 
-        slidePanel?.Setup(challenge);
-
-        statistics = StatisticsHelpers.ProcessChallenge(challenge);
-        if (statistics != null)
-        {
-            view?.EnableStatisticsTab(statistics);
-        }
+        // The board drawer and the overview are not seen in the first frames: built in the next two.
+        StartTask(BuildHiddenPanels(challenge));
 
         syncManager ??= GameServices.For(Host)?.ResultsFiling;
         switch (challenge.gameType)
@@ -95,6 +90,23 @@ public sealed class ScoreController : Controller
         }
 
         Log.InfoFormat("Results: {0} words on the board, {1} found.", challenge.bestWordScores.Count, WordsOf(challenge).Count);
+    }
+
+    private System.Collections.IEnumerator BuildHiddenPanels(Challenge challenge)
+    {
+        yield return null;
+        slidePanel?.Setup(challenge);
+        yield return null;
+
+        // High scores that came in meanwhile have worked the statistics out already.
+        if (statistics == null)
+        {
+            statistics = StatisticsHelpers.ProcessChallenge(challenge);
+            if (statistics != null)
+            {
+                view?.EnableStatisticsTab(statistics);
+            }
+        }
     }
 
     private static OrderedDictionary<string, int> WordsOf(Challenge challenge) =>
