@@ -21,6 +21,7 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
 
     private readonly Dictionary<FontFace, byte[]> fontFiles = [];
     private readonly GlyphAtlas atlas;
+    private readonly RaylibAtlasTextures atlasTextures = new();
     private readonly Dictionary<Texture, (AtlasGlyph? Region, int Version)> packedTextures = [];
     private readonly VertexBatch batch = new();
     private readonly List<Texture> uploaded = [];
@@ -38,7 +39,7 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
     private int packedPixels;
 
     // Whole sizes are rasterised on workers, so a new size never holds up a frame.
-    public RaylibRenderContext() => atlas = new GlyphAtlas(new RaylibAtlasTextures(), (face, pixels, cps) => RaylibAtlasTextures.Rasterise(fontFiles, face, pixels, cps), background: Task.Run);
+    public RaylibRenderContext() => atlas = new GlyphAtlas(atlasTextures, (face, pixels, cps) => RaylibAtlasTextures.Rasterise(fontFiles, face, pixels, cps), background: Task.Run);
 
     public override float PixelsPerUnit
     {
@@ -644,9 +645,10 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         batch.Triangle(i, i + 2, i + 1);
     }
 
-    /// <summary>Copies the steady pictures changed last frame into their plain textures; call before the frame draws.</summary>
+    /// <summary>Uploads the atlas rows and the steady pictures changed last frame; call before the frame draws.</summary>
     public void SettlePictures()
     {
+        atlasTextures.UploadChanged();
         foreach (RaylibPicture picture in unsettled)
         {
             picture.Settle();

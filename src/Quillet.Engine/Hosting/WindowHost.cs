@@ -27,6 +27,9 @@ public sealed class WindowHost : GameHost
     {
         Options = options ?? new WindowOptions();
         CatchComponentErrors = true;
+
+        // Measured while the window opens, not in the first frames that show text.
+        FontLibrary.PreloadInBackground();
         ConfigFlags flags = ConfigFlags.HighDpiWindow;
         if (Options.Resizable)
         {

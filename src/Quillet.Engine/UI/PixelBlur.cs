@@ -1,9 +1,12 @@
+using System.Runtime.CompilerServices;
+
 namespace Quillet.Engine.UI;
 
 /// <summary>
 /// The blur of a captured frame, on the processor: shrunk by a whole factor (each small pixel the
 /// mean of its block), then the nine-tap Gaussian (linear-sampled into five fetches, edges
-/// clamped) across and down, twice. Runs off the main thread.
+/// clamped) across and down, twice. Runs off the main thread. Compiled optimised from the first
+/// call: a blur runs a few times a second at most, too seldom for the runtime to optimise it soon.
 /// </summary>
 internal static class PixelBlur
 {
@@ -22,6 +25,7 @@ internal static class PixelBlur
     /// (RGBA of <see cref="SmallSize"/>, rows from the bottom, opaque); <paramref name="a"/> and
     /// <paramref name="b"/> are working space of three floats a small pixel.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Blur(ReadOnlySpan<byte> source, int width, int height, int downsample, float spread, Span<byte> target, float[] a, float[] b)
     {
         (int sw, int sh) = SmallSize(width, height, downsample);
@@ -51,6 +55,7 @@ internal static class PixelBlur
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Shrink(ReadOnlySpan<byte> source, int width, int height, int sw, int sh, float[] target)
     {
         for (int y = 0; y < sh; y++)
@@ -84,6 +89,7 @@ internal static class PixelBlur
     /// One Gaussian pass along lines of <paramref name="length"/> samples <paramref name="step"/>
     /// floats apart; <paramref name="lines"/> lines <paramref name="lineStep"/> floats apart.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Pass(float[] from, float[] to, int length, int lines, int step, int lineStep, float spread)
     {
         float o1 = Offset1 * spread, o2 = Offset2 * spread;
