@@ -32,6 +32,9 @@ internal sealed class RaylibPicture : RenderPicture
         }
     }
 
+    /// <summary>Whether the render texture has been made.</summary>
+    public bool HasTarget => target != null;
+
     /// <summary>Bumped whenever something is drawn into <see cref="Target"/>.</summary>
     public int Version { get; private set; }
 

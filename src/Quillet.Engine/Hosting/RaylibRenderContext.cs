@@ -30,6 +30,7 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
     private readonly List<Vector2> scratchInner = new(128);
     private readonly List<Vector2> scratchNormals = new(128);
     private readonly List<RaylibPicture> unsettled = [];
+    private readonly List<RaylibPicture> finishedFrameCopies = [];
     private Letterbox box;
     private float dpiScale = 1f;
     private uint currentTexture;
@@ -512,6 +513,48 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         return true;
     }
 
+    public override bool CopyFinishedFrame(RenderPicture picture)
+    {
+        if (picture is not RaylibPicture p || p.IsDisposed || openPicture != null)
+        {
+            return false;
+        }
+
+        finishedFrameCopies.Add(p);
+        return true;
+    }
+
+    /// <summary>Fills the pictures asked for by <see cref="CopyFinishedFrame"/>; call once the frame is drawn.</summary>
+    public void CopyFinishedFrames()
+    {
+        if (finishedFrameCopies.Count == 0)
+        {
+            return;
+        }
+
+        byte[]? pixels = null;
+        if (ReadDrawnPixels(ref pixels, out int w, out int h) && pixels != null)
+        {
+            // Read rows run from the top, a picture's from the bottom.
+            int row = w * 4;
+            byte[] flipped = new byte[row * h];
+            for (int y = 0; y < h; y++)
+            {
+                pixels.AsSpan(y * row, row).CopyTo(flipped.AsSpan((h - 1 - y) * row, row));
+            }
+
+            foreach (RaylibPicture picture in finishedFrameCopies)
+            {
+                if (!picture.IsDisposed && picture.Width == w && picture.Height == h)
+                {
+                    SetPicturePixels(picture, flipped);
+                }
+            }
+        }
+
+        finishedFrameCopies.Clear();
+    }
+
     public override bool SetPicturePixels(RenderPicture picture, ReadOnlySpan<byte> rgba)
     {
         if (picture is not RaylibPicture p || p.IsDisposed || rgba.Length != p.Width * p.Height * 4)
@@ -601,7 +644,8 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
 
     public override void DrawPicture(RenderPicture picture, Rect rect, Color tint, bool screenMapped)
     {
-        if (picture is not RaylibPicture p || p.IsDisposed)
+        // A steady picture waiting for its first pixels has nothing to show yet.
+        if (picture is not RaylibPicture p || p.IsDisposed || (p.Steady && p.Settled == null && !p.HasTarget))
         {
             return;
         }

@@ -291,6 +291,7 @@ public sealed class WindowHost : GameHost
         renderer.Draw(this);
         DrawFinished();
         context.EndFrame();
+        context.CopyFinishedFrames();
         Raylib.EndScissorMode();
         if (screenshotRequests.Count > 0)
         {

@@ -173,6 +173,17 @@ public sealed class RecordingRenderContext : RenderContext
         return true;
     }
 
+    public override bool CopyFinishedFrame(RenderPicture picture)
+    {
+        if (picture is not RecordedPicture || picture.IsDisposed || openPicture != null)
+        {
+            return false;
+        }
+
+        commands.Add(new DrawCommand(DrawKind.CopyDrawnPixels, default, Color.White, Matrix, GroupAlpha) { Picture = picture });
+        return true;
+    }
+
     public override bool SetPicturePixels(RenderPicture picture, ReadOnlySpan<byte> rgba) =>
         picture is RecordedPicture && !picture.IsDisposed && rgba.Length >= picture.Width * picture.Height * 4;
 

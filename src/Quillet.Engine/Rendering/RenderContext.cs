@@ -113,6 +113,13 @@ public abstract class RenderContext
     }
 
     /// <summary>
+    /// Fills <paramref name="picture"/> (the target's size) with this frame as it will be shown,
+    /// once all of it is drawn; it shows from the next frame. Reading a finished frame costs no
+    /// more than showing it, where reading one half drawn waits for the drawing so far.
+    /// </summary>
+    public virtual bool CopyFinishedFrame(RenderPicture picture) => false;
+
+    /// <summary>
     /// Gives <paramref name="picture"/> new pixels (RGBA, its size, rows from the bottom as a
     /// picture's run; copied). A picture that has never been drawn shows them at once; otherwise
     /// they show from the next frame, so that drawing never waits on the upload.
