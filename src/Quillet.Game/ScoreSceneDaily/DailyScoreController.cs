@@ -46,7 +46,7 @@ public sealed class DailyScoreController : Controller
             {
                 histogram?.Clear();
                 histogram?.SceneObject.SetActive(false);
-                GlobalGameState.deblurOnNextStart = true;
+                GlobalGameState.State.deblurOnNextStart = true;
                 if (Host.Scenes.IsRegistered(MainMenuScene))
                 {
                     loader.StartLoad(MainMenuScene, this);

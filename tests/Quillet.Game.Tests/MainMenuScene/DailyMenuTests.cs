@@ -35,8 +35,8 @@ public sealed class DailyMenuTests : IDisposable
 
     private static void SignIn()
     {
-        GlobalGameState.loggedIn = true;
-        GlobalGameState.isGuest = true;
+        GlobalGameState.State.loggedIn = true;
+        GlobalGameState.State.isGuest = true;
     }
 
     private static Challenge Board(string seed) => new() { seed = seed, challengeID = GlobalGameState.GetDayID(0) };
@@ -131,8 +131,8 @@ public sealed class DailyMenuTests : IDisposable
     public void StartHandsOverACopyForTheCurrentPlayer()
     {
         SignIn();
-        GlobalGameState.userID = "player-one";
-        GlobalGameState.userName = "One";
+        GlobalGameState.State.userID = "player-one";
+        GlobalGameState.State.userName = "One";
         menu.RequestData(0, true);
         Challenge stored = Board("24681357");
         stored.players["someone"] = "Someone";
