@@ -136,6 +136,7 @@ public sealed class DailyScoreController : Controller
                 }
 
                 histogram.SetData(items);
+                Log.InfoFormat("Daily results: {0} scores in today's histogram.", items.Count);
             }));
         }
 
