@@ -12,8 +12,8 @@ public static class DailyMenuBuilder
 {
     private const float RowY = 360f;
     private const float StateY = 212f;
-    private const float BoardY = -102f;
-    private const float ButtonsY = -440f;
+    private const float BoardY = -95f;
+    private const float ButtonsY = -425f;
 
     public static void Fill(DailyMenu menu, SceneObject card)
     {
@@ -49,7 +49,7 @@ public static class DailyMenuBuilder
         menu.prevDailyButton = UIFactory.Button(card, "PrevDailyButton", "<", new Vector2(-300f, ButtonsY), new Vector2(140f, 130f), Theme.WalnutLight, Theme.Cream);
         menu.nextDailyButton = UIFactory.Button(card, "NextDailyButton", ">", new Vector2(300f, ButtonsY), new Vector2(140f, 130f), Theme.WalnutLight, Theme.Cream);
         menu.startButton = ComponentBuilder.MultiFlipButton(card, "StartButton", new Vector2(0f, ButtonsY), new Vector2(380f, 130f), "PLAY", "WINNER");
-        TextLabel hint = UIFactory.Text(card, "BottomInfoText", string.Empty, new Vector2(-300f, ButtonsY - 98f), new Vector2(300f, 46f), Theme.Small, Theme.TextOnLightMuted);
+        TextLabel hint = UIFactory.Text(card, "BottomInfoText", string.Empty, new Vector2(-300f, ButtonsY - 90f), new Vector2(300f, 40f), Theme.Small, Theme.TextOnLightMuted);
         hint.RaycastTarget = false;
         menu.bottomInfoText = hint;
     }
