@@ -41,7 +41,7 @@ public static class DailyCommand
         Directory.CreateDirectory(folder);
         try
         {
-            using CloudApp app = CloudApp.Create(new CloudOptions { DatabaseUrl = url, DataFolder = folder, ServiceKey = key });
+            using CloudApp app = CloudApp.Create(new CloudOptions { DatabaseUrl = url, DataFolder = folder, ServiceKey = key, OperationTimeout = TimeSpan.FromSeconds(10) });
             var solver = new BoardSolver(DailyBoardPicker.MinWordLength);
             return post
                 ? Post(app.Database, solver, Offset(options, "--from", 2), Offset(options, "--to", 2), output)
