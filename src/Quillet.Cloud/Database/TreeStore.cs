@@ -28,6 +28,7 @@ public sealed class TreeStore : IDisposable
     private object? root;
     private bool closed;
     private Exception? storageFailure;
+    private long requestsTaken;
 
     public TreeStore(ITreeStorage storage)
     {
@@ -43,6 +44,9 @@ public sealed class TreeStore : IDisposable
 
     /// <summary>Opens (or creates) a SQLite-backed store at <paramref name="file"/>.</summary>
     public static TreeStore OpenSqlite(string file, bool syncEveryCommit = true) => new(new SqliteTreeStorage(file, syncEveryCommit));
+
+    /// <summary>Requests the store has taken on (reads in order, writes, flushes): what access checks must spare it.</summary>
+    public long RequestsTaken => Interlocked.Read(ref requestsTaken);
 
     public int SubscriptionCount
     {
@@ -236,6 +240,7 @@ public sealed class TreeStore : IDisposable
 
     private Task<T> OnApplier<T>(Func<T> body)
     {
+        Interlocked.Increment(ref requestsTaken);
         TaskCompletionSource<T> done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         bool queued = commands.Writer.TryWrite(() =>
         {
