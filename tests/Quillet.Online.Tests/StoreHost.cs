@@ -20,7 +20,9 @@ internal sealed class StoreHost : IDisposable
         Log.RemoveStandardErrorSink();
         Clock = new TestClock(now ?? new DateTime(2025, 3, 12, 15, 30, 0));
         Core.Clock.Current = Clock;
-        var options = new CloudOptions { DataFolder = Folder };
+        // These tests play several players through one process, so the embedded store trusts them; the
+        // server's tests (LocalServer) hold the same stores to the access rules.
+        var options = new CloudOptions { DataFolder = Folder, EmbeddedRules = null };
         configure?.Invoke(options);
         FirebaseManager.DatabaseUrl = options.DatabaseUrl;
         CloudApp.Configure(options);
