@@ -166,7 +166,7 @@ public sealed class CloudApp : IDisposable
         List<IDisposable> owned = [];
         try
         {
-            owned.Add(DataFolderLock.Acquire(Path.Combine(folder, "cloud.lock")));
+            owned.Add(DataFolderLock.Acquire(Path.Combine(folder, DataFolderLock.FileName)));
             AccountStore accounts = new(Path.Combine(folder, AccountsFileName));
             owned.Add(accounts);
             TreeStore store;
