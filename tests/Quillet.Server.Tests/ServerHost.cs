@@ -22,6 +22,9 @@ public sealed class ServerHost : IAsyncDisposable
 
     public string Url => $"http://127.0.0.1:{port}";
 
+    /// <summary>The running server's tree store, to count the work requests cost it.</summary>
+    public TreeStore Store => app!.Services.GetRequiredService<CloudStoreHost>().Store;
+
     public static async Task<ServerHost> StartAsync()
     {
         string folder = Path.Combine(Path.GetTempPath(), "quillet-server-" + Guid.NewGuid().ToString("N"));

@@ -59,7 +59,7 @@ public sealed class EmbeddedTransport : IDatabaseTransport
     {
         RuleAuth? auth = session();
         RequireRead(auth, path);
-        rules?.CheckBeforeWrite(auth, path, value);
+        rules?.CheckBeforeWrite(auth, path, value, compared: true);
         return store.CompareAndSetAsync(path, current => TreeValue.Equals(current, expected), value, rules?.WriterFor(auth));
     }
 

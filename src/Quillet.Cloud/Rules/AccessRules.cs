@@ -124,7 +124,9 @@ public sealed class AccessRules
     /// stored data; throws <c>permission_denied</c> or <c>invalid_value</c> when it cannot pass whatever
     /// the data holds. Passing here is not enough: the store judges again with the data (<see cref="WriterFor"/>).
     /// </summary>
-    public void CheckBeforeWrite(RuleAuth? auth, string[] path, object? value)
+    /// <param name="compared">A compare-and-set: its null may be only a first guess (a transaction that saw
+    /// no value yet), so it does not count as removing the node.</param>
+    public void CheckBeforeWrite(RuleAuth? auth, string[] path, object? value, bool compared = false)
     {
         if (auth is { IsService: true })
         {
@@ -159,10 +161,13 @@ public sealed class AccessRules
             candidates.Add(governing);
         }
 
+        // Removing a whole collection takes a rule at or above it: players remove only what they name.
+        bool removal = value == null && !compared;
+
         long now = NowMillis();
         Budget budget = new(CheckBudget);
         bool leafWithoutRule = node != null && governing == null && value is not (null or TreeMap);
-        if ((node == null && governing == null) || leafWithoutRule || (node != null && !Explore(node, path, value, variables, governing != null, candidates, budget)))
+        if ((node == null && governing == null) || leafWithoutRule || (node != null && !removal && !Explore(node, path, value, variables, governing != null, candidates, budget)))
         {
             throw Refused(path);
         }

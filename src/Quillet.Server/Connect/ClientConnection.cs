@@ -253,7 +253,7 @@ public sealed class ClientConnection
 
                     // A guess about a node one may not read gets the same answer, right or wrong.
                     RequireRead(path);
-                    host.Rules.CheckBeforeWrite(auth, path, value);
+                    host.Rules.CheckBeforeWrite(auth, path, value, compared: true);
                     Task<CasOutcome> outcome = host.Store.CompareAndSetAsync(path, current => TreeValue.Hash(current) == hash, value, writer);
                     lastWrite = outcome;
                     _ = AnswerCasAsync(id, path, outcome);
