@@ -9,27 +9,34 @@ namespace Quillet.Game;
 public sealed class GameOptions
 {
     /// <summary>The scene a run opens when no --scene is given.</summary>
-    public const string DefaultScene = "NewGame";
+    public const string DefaultScene = MainMenuSceneBuilder.SceneName;
 
     /// <summary>Every option: name, value placeholder (null for a flag), help, and how it is stored.</summary>
     public static readonly IReadOnlyList<Option> Table =
     [
         new("--data-dir", "DIR", "per-user data folder (settings, database, logs)", (o, v) => o.DataDir = v),
         new("--log", "FILE", "write every log line, with its level, to FILE", (o, v) => o.LogFile = v),
-        new("--scene", "NAME", $"open scene NAME first (default {DefaultScene})", (o, v) => o.Scene = v),
+        new("--scene", "NAME", $"open scene NAME first (default {DefaultScene}; {NewGameSceneBuilder.SceneName} with --seed)", (o, v) => o.Scene = v),
         new("--frames", "N", "quit after N frames", (o, v) => o.Frames = PositiveInt(v, "--frames")),
         new("--screenshot", "FILE", "save the last frame as a PNG before quitting", (o, v) => o.Screenshot = v),
         new("--script", "FILE", "play scripted input from FILE (down/move/up/tap X Y, key NAME, text S, wait SECONDS, frames N, screenshot FILE, quit)", (o, v) => o.Script = v),
-        new("--seed", "CODE", "play the first game on board CODE (one to eight digits)", (o, v) => o.Seed = SeedCode(v)),
+        new("--seed", "CODE", "play board CODE at once (one to eight digits); its results lead to the menu", (o, v) => o.Seed = SeedCode(v)),
         new("--database-url", "URL", "play against the Quillet server at URL (http, https, ws or wss; default: the embedded store in the data folder)", (o, v) => o.DatabaseUrl = DatabaseAddress(v)),
         new("--headless", null, "run without a window (fixed 1/60 s frames, nothing drawn)", (o, _) => o.Headless = true),
     ];
+
+    private string? scene;
 
     public string? DataDir { get; set; }
 
     public string? LogFile { get; set; }
 
-    public string Scene { get; set; } = DefaultScene;
+    /// <summary>The first scene: --scene when given, else the quick game for --seed, else the menu.</summary>
+    public string Scene
+    {
+        get => scene ?? (Seed != null ? NewGameSceneBuilder.SceneName : DefaultScene);
+        set => scene = value;
+    }
 
     /// <summary>Frames to run; 0 runs until quit.</summary>
     public long Frames { get; set; }

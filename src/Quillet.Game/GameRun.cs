@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Quillet.Core;
 using Quillet.Engine;
+using Quillet.Online;
 
 namespace Quillet.Game;
 
@@ -19,6 +20,9 @@ public static class GameRun
         }
 
         MainThreadRunner.Install();
+
+        // Results are filed online through the sync manager's connection.
+        ScoreController.OnlineFiling = new OnlineResultsFiling(new SyncResultsStore(SyncManager.Instance));
         host.Scenes.RegisterAll(typeof(GameRun).Assembly);
         if (!host.Scenes.IsRegistered(options.Scene))
         {
@@ -95,10 +99,11 @@ public static class GameRun
         return 0;
     }
 
-    /// <summary>QUILLET_FRAME_CAP=0 lifts the 60 fps cap and vsync (frame-time measurements).</summary>
+    /// <summary>QUILLET_FRAME_CAP=0 lifts the 60 fps cap and vsync (frame-time measurements); the window remembers its placement in the data folder.</summary>
     private static WindowOptions WindowOptionsFromEnvironment()
     {
         string? cap = Environment.GetEnvironmentVariable("QUILLET_FRAME_CAP");
-        return cap == "0" ? new WindowOptions { VSync = false, TargetFps = 0 } : new WindowOptions();
+        WindowOptions options = cap == "0" ? new WindowOptions { VSync = false, TargetFps = 0 } : new WindowOptions();
+        return options with { PlacementFolder = DataPaths.DataFolder };
     }
 }

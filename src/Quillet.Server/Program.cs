@@ -64,6 +64,9 @@ public static class Program
         app.MapRemoteSettings();
         app.MapAnalyticsSink();
 
+        // The game's how-to-play and privacy pages.
+        app.MapGamePages();
+
         // Open the database now, so a bad data folder or rules file stops the start with its reason.
         app.Services.GetRequiredService<CloudStoreHost>();
         return app;

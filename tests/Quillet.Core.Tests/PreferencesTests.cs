@@ -128,3 +128,43 @@ public class PreferencesTests
         Assert.False(Preferences.HasKey(PreferenceKeys.APPLE_USER_ID));
     }
 }
+
+public class PreferenceRangeTests
+{
+    [Theory]
+    [InlineData(PreferenceKeys.DICE_TYPE, 99, 1)]
+    [InlineData(PreferenceKeys.DICE_TYPE, -1, 1)]
+    [InlineData(PreferenceKeys.DICE_TYPE, 6, 6)]
+    [InlineData(PreferenceKeys.DICE_TYPE, 0, 0)]
+    [InlineData(PreferenceKeys.LAST_GAME_SETTING_TIME, 6, 1)]
+    [InlineData(PreferenceKeys.LAST_GAME_SETTING_TIME, 5, 5)]
+    [InlineData(PreferenceKeys.LAST_GAME_SETTING_BOARD_SIZE, 3, 0)]
+    [InlineData(PreferenceKeys.HISTORY_SCORE_GAMETYPE + "7", 9, 0)]
+    [InlineData(PreferenceKeys.GAMES_PLAYED_COUNT_LOCAL, -4, 0)]
+    [InlineData("UNRANGED_KEY", -4, -4)]
+    public void An_int_out_of_its_range_reads_as_the_default_with_a_warning(string key, int stored, int expected)
+    {
+        using var scope = new GameStateScope();
+        Preferences.SetInt(key, stored);
+        Preferences.Reload();
+
+        int fallback = key == PreferenceKeys.DICE_TYPE ? 1 : key == PreferenceKeys.LAST_GAME_SETTING_TIME ? 1 : 0;
+        Assert.Equal(expected, Preferences.GetInt(key, fallback));
+        Assert.Equal(expected != stored, scope.Lines.Any(l => l.Level == LogLevel.Warning && l.Message.Contains(key, StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData("1e999", 0.5f)]
+    [InlineData("-Infinity", 0.5f)]
+    [InlineData("NaN", 0.5f)]
+    [InlineData("1.5", 0.5f)]
+    [InlineData("-0.1", 0.5f)]
+    [InlineData("0.25", 0.25f)]
+    public void The_audio_level_is_finite_and_between_zero_and_one(string stored, float expected)
+    {
+        using var scope = new GameStateScope();
+        File.WriteAllText(Preferences.FilePath, "{\"version\":1,\"values\":{\"AUDIO_LEVEL\":{\"float\":\"" + stored + "\"}}}");
+        Preferences.Reload();
+        Assert.Equal(expected, Preferences.GetFloat(PreferenceKeys.AUDIO_LEVEL, PreferenceKeys.AUDIO_LEVEL_DEFAULT));
+    }
+}

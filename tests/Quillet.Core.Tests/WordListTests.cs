@@ -136,3 +136,16 @@ public class WordListTests
         }
     }
 }
+
+public class PackagedWordListHashTests
+{
+    // The game restores its data-folder copy whenever it differs from this hash, so a list rebuilt
+    // without its hash would be replaced at every start.
+    [Fact]
+    public void The_recorded_hash_is_the_hash_of_the_packaged_word_list()
+    {
+        string packaged = DataService.PackagedPath(DataService.DBNAME);
+        string recorded = File.ReadAllText(DataService.HashFilePath(packaged)).Split(' ')[0].Trim();
+        Assert.Equal(DataService.ContentHash(packaged), recorded);
+    }
+}

@@ -46,18 +46,18 @@ public sealed class GameProcess : IDisposable
     /// Runs the game with <paramref name="arguments"/> plus --data-dir, --log and (unless headless)
     /// --screenshot, under xvfb-run at a 1080×1920 screen. Kills it after <paramref name="timeout"/>.
     /// </summary>
-    public GameResult Run(IEnumerable<string> arguments, TimeSpan timeout, bool screenshot = true)
+    public GameResult Run(IEnumerable<string> arguments, TimeSpan timeout, bool screenshot = true, IReadOnlyDictionary<string, string>? environment = null)
     {
         lock (DisplayGate)
         {
-            GameResult result = RunOnce(arguments, timeout, screenshot);
+            GameResult result = RunOnce(arguments, timeout, screenshot, environment);
 
             // A virtual display that failed to come up is the machine's hiccup, not the game's: try once more.
-            return result.Output.Contains("Xvfb failed to start", StringComparison.Ordinal) ? RunOnce(arguments, timeout, screenshot) : result;
+            return result.Output.Contains("Xvfb failed to start", StringComparison.Ordinal) ? RunOnce(arguments, timeout, screenshot, environment) : result;
         }
     }
 
-    private GameResult RunOnce(IEnumerable<string> arguments, TimeSpan timeout, bool screenshot)
+    private GameResult RunOnce(IEnumerable<string> arguments, TimeSpan timeout, bool screenshot, IReadOnlyDictionary<string, string>? environment)
     {
         List<string> args = ["-a", "-s", "-screen 0 1080x1920x24", "dotnet", GameAssembly, "--data-dir", Path.Combine(Folder, "data"), "--log", LogPath];
         if (screenshot)
@@ -75,6 +75,11 @@ public sealed class GameProcess : IDisposable
         foreach (string a in args)
         {
             start.ArgumentList.Add(a);
+        }
+
+        foreach ((string name, string value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
         }
 
         using Process process = Process.Start(start) ?? throw new InvalidOperationException("xvfb-run could not be started.");

@@ -7,6 +7,42 @@ namespace Quillet.Engine.Tests;
 
 public sealed class TweenerHelpersTests
 {
+    [Theory]
+    [InlineData("alpha")]
+    [InlineData("position")]
+    [InlineData("local position")]
+    [InlineData("rotation")]
+    [InlineData("swipe")]
+    public void A_helper_tween_is_owned_by_the_object_it_animates_and_ends_with_it(string kind)
+    {
+        using TestHost t = new();
+        SceneObject obj = new("Animated");
+        Image img = obj.AddComponent<Image>();
+        bool done = false;
+        Tween? handle = kind switch
+        {
+            "alpha" => Run(() => TweenerHelpers.TweenAlpha(img, 0f, () => done = true, 0.5f)),
+            "position" => Run(() => TweenerHelpers.TweenPosition(obj, new Vector3(100f, 0f, 0f), () => done = true, 0.5f)),
+            "local position" => TweenerHelpers.TweenPosition(obj.Transform, new Vector3(100f, 0f, 0f), () => done = true, 0.5f),
+            "rotation" => TweenerHelpers.TweenRotation(obj, 90f, Vector3.UnitZ, () => done = true, 0.5f),
+            _ => TweenerHelpers.SwipeIn(obj.Transform, Vector3.UnitX, 100f, 0.5f).OnComplete(() => done = true),
+        };
+        t.Host.StepFrames(5);
+        Assert.Equal(1, t.Host.Tweens.ActiveCount);
+        obj.Destroy();
+        Assert.Equal(0, t.Host.Tweens.ActiveCount);
+        t.Host.StepFrames(60);
+        Assert.False(done);
+        Assert.False(handle?.IsActive ?? false);
+        Assert.False(TweenerHelpers.HasTween(obj));
+
+        static Tween? Run(Action start)
+        {
+            start();
+            return null;
+        }
+    }
+
     [Fact]
     public void SecondAlphaTweenStopsTheFirstWhoseCallbackNeverRuns()
     {

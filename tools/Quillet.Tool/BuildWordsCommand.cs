@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Microsoft.Data.Sqlite;
+using Quillet.Core;
 
 namespace Quillet.Tool;
 
@@ -144,5 +145,9 @@ public static class BuildWordsCommand
         }
 
         File.Move(temp, full, overwrite: true);
+
+        // The game compares its data-folder copy with this hash at every start and restores the
+        // packaged list when they differ.
+        File.WriteAllText(DataService.HashFilePath(full), DataService.ContentHash(full) + "  " + Path.GetFileName(full) + "\n");
     }
 }

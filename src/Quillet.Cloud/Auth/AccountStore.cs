@@ -48,6 +48,50 @@ public sealed class AccountStore : IDisposable
         Execute("CREATE INDEX IF NOT EXISTS owned_proof ON owned (proof_hash);");
     }
 
+    /// <summary>
+    /// Opens <paramref name="file"/>, moving it aside and starting a fresh one when SQLite cannot use it
+    /// (damaged, empty, or without its tables).
+    /// </summary>
+    public static AccountStore OpenRecovering(string file, out StorageRecovery? recovery)
+    {
+        recovery = null;
+        string? problem = DamagedDatabase.Problem(file, "accounts");
+        if (problem != null)
+        {
+            string movedTo = DamagedDatabase.MoveAside(file);
+            Quillet.Core.Log.Error($"The sign-in accounts {file} could not be used: {problem}. They were moved aside as {movedTo}; a fresh file is started.");
+            recovery = new StorageRecovery(file, movedTo, problem, 0);
+        }
+
+        return new AccountStore(file);
+    }
+
+    /// <summary>
+    /// Registers a guest this device already knew (its id and refresh token from the device's own saved
+    /// sign-in) after the accounts file had to be started afresh, so the player keeps their data. Does
+    /// nothing when the id is known.
+    /// </summary>
+    public void RestoreGuest(string uid, string refreshToken)
+    {
+        if (CloudPath.KeyProblem(uid) != null || string.IsNullOrEmpty(refreshToken))
+        {
+            return;
+        }
+
+        lock (gate)
+        {
+            using SqliteTransaction transaction = connection.BeginTransaction();
+            if (Scalar(transaction, "SELECT provider FROM accounts WHERE uid = $a;", uid) != null)
+            {
+                return;
+            }
+
+            Run(transaction, "INSERT INTO accounts (uid, provider, provider_uid, created) VALUES ($a, $b, NULL, $c);", uid, AuthSession.AnonymousProvider, Now());
+            Run(transaction, "INSERT OR IGNORE INTO refresh_tokens (hash, uid, created) VALUES ($a, $b, $c);", HashToken(refreshToken), uid, Now());
+            transaction.Commit();
+        }
+    }
+
     /// <summary>The player key of a provider's user id: '.', '#' and '$' spelled out so the id is a valid key.</summary>
     public static string KeyForProviderUser(string providerUserId) =>
         providerUserId.Replace(".", "_dot_", StringComparison.Ordinal)

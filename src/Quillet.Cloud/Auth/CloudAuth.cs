@@ -22,11 +22,19 @@ public sealed class CloudAuth
         this.backend = backend;
         sessionFile = new SessionFile(sessionPath);
         SessionFile.SavedSession? saved = sessionFile.Load();
+        SavedSignInWasDamaged = sessionFile.WasDamaged;
         if (saved != null)
         {
             session = new AuthSession(saved.Uid, saved.Provider, saved.RefreshToken, []);
         }
     }
+
+    /// <summary>
+    /// True when this device had a saved sign-in that could not be read at start. Only then does an
+    /// anonymous sign-in try the guest the device names elsewhere before making a new one; after a
+    /// deliberate sign-out it never does.
+    /// </summary>
+    public bool SavedSignInWasDamaged { get; }
 
     public static CloudAuth DefaultInstance => CloudApp.DefaultInstance.Auth;
 
@@ -51,10 +59,31 @@ public sealed class CloudAuth
         }
     }
 
-    /// <summary>Signs in as this device's guest: the saved one when there is one, else a new guest.</summary>
-    public Task<AuthResult> SignInAnonymouslyAsync() => Task.Run(async () =>
+    /// <summary>
+    /// Signs in as this device's guest: the saved one when there is one, else (when the saved sign-in was
+    /// damaged) the guest whose refresh token <paramref name="recoveredGuestToken"/> the device kept
+    /// elsewhere, else a new guest.
+    /// </summary>
+    public Task<AuthResult> SignInAnonymouslyAsync(string? recoveredGuestToken = null) => Task.Run(async () =>
     {
         AuthSession? current = Current();
+        if (current == null && SavedSignInWasDamaged && !string.IsNullOrEmpty(recoveredGuestToken))
+        {
+            try
+            {
+                AuthSession recovered = await backend.RefreshAsync(recoveredGuestToken, CancellationToken.None).ConfigureAwait(false);
+                if (recovered.IsAnonymous)
+                {
+                    Log.Info("The device's guest was recovered from its guest credential.");
+                    return new AuthResult(new CloudUser(Adopt(recovered)));
+                }
+            }
+            catch (CloudException refused) when (refused.Code == CloudErrorCode.Unauthenticated)
+            {
+                Log.Warning("The device's kept guest credential is no longer known to the cloud; starting a new guest.");
+            }
+        }
+
         if (current is { IsAnonymous: true })
         {
             try

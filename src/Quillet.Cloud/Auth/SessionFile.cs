@@ -16,8 +16,12 @@ internal sealed class SessionFile
         this.path = path;
     }
 
+    /// <summary>True when the last <see cref="Load"/> found a file it could not use (kept aside as ".corrupt-TIME").</summary>
+    public bool WasDamaged { get; private set; }
+
     public SavedSession? Load()
     {
+        WasDamaged = false;
         try
         {
             if (!File.Exists(path))
@@ -26,11 +30,17 @@ internal sealed class SessionFile
             }
 
             SavedSession? saved = JsonSerializer.Deserialize<SavedSession>(File.ReadAllText(path));
-            return saved is { Uid.Length: > 0, RefreshToken.Length: > 0, Provider.Length: > 0 } ? saved : null;
+            if (saved is { Uid.Length: > 0, RefreshToken.Length: > 0, Provider.Length: > 0 })
+            {
+                return saved;
+            }
+
+            KeepAside("it holds no sign-in");
+            return null;
         }
         catch (Exception failure) when (failure is IOException or JsonException or UnauthorizedAccessException)
         {
-            Log.Warning("The saved sign-in could not be read and is ignored: " + failure.Message);
+            KeepAside(failure.Message);
             return null;
         }
     }
@@ -64,6 +74,23 @@ internal sealed class SessionFile
         catch (IOException failure)
         {
             Log.Warning("The saved sign-in could not be deleted: " + failure.Message);
+        }
+    }
+
+    // The file is kept for inspection and no longer read; the player's guest can still be recovered
+    // from the device's guest credential.
+    private void KeepAside(string why)
+    {
+        WasDamaged = true;
+        string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, aside, overwrite: true);
+            Log.Warning($"The saved sign-in could not be read ({why}); it was kept as {Path.GetFileName(aside)}.");
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The saved sign-in could not be read ({why}) nor moved aside: {failure.Message}");
         }
     }
 

@@ -45,6 +45,9 @@ public sealed class CloudApp : IDisposable
 
     public CloudOptions Options { get; }
 
+    /// <summary>Damaged files that were moved aside and started afresh when this app opened (empty when none).</summary>
+    public IReadOnlyList<StorageRecovery> Recoveries { get; private init; } = [];
+
     public CloudAuth Auth { get; }
 
     public CloudDatabase Database { get; }
@@ -167,12 +170,23 @@ public sealed class CloudApp : IDisposable
         try
         {
             owned.Add(DataFolderLock.Acquire(Path.Combine(folder, DataFolderLock.FileName)));
-            AccountStore accounts = new(Path.Combine(folder, AccountsFileName));
-            owned.Add(accounts);
+            List<StorageRecovery> recoveries = [];
+            AccountStore accounts;
             TreeStore store;
             try
             {
-                store = TreeStore.OpenSqlite(Path.Combine(folder, StoreFileName));
+                accounts = AccountStore.OpenRecovering(Path.Combine(folder, AccountsFileName), out StorageRecovery? accountsRecovery);
+                owned.Add(accounts);
+                if (accountsRecovery != null)
+                {
+                    recoveries.Add(accountsRecovery);
+                }
+
+                store = new TreeStore(SqliteTreeStorage.OpenRecovering(Path.Combine(folder, StoreFileName), true, out StorageRecovery? storeRecovery));
+                if (storeRecovery != null)
+                {
+                    recoveries.Add(storeRecovery);
+                }
             }
             catch (Exception failure) when (failure is not CloudException)
             {
@@ -180,11 +194,17 @@ public sealed class CloudApp : IDisposable
             }
 
             CloudAuth auth = new(new EmbeddedAuthBackend(new AuthService(accounts, options.Verifiers)), Path.Combine(folder, "cloud-session.json"));
+            if (recoveries.Any(r => r.File.EndsWith(AccountsFileName, StringComparison.Ordinal)) && auth.CurrentUser is { IsAnonymous: true } guest)
+            {
+                // The device's saved sign-in still names its guest: keep that player rather than orphan their data.
+                accounts.RestoreGuest(guest.UserId, guest.RefreshToken);
+            }
+
             EmbeddedTransport transport = new(store, options.EmbeddedRules, () => auth.Session is AuthSession session ? RuleAuth.FromSession(session) : null);
             auth.StateChanged += (_, _) => transport.SessionChanged();
             CloudDatabase database = new(transport, null);
             Log.Info("Cloud: embedded database in " + folder);
-            return new CloudApp(options, auth, database, owned, store);
+            return new CloudApp(options, auth, database, owned, store) { Recoveries = recoveries };
         }
         catch
         {

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Quillet.Core;
 
 namespace Quillet.Cloud;
 
@@ -42,6 +43,32 @@ public sealed class SqliteTreeStorage : ITreeStorage
 
     public string FilePath => connection.DataSource;
 
+    /// <summary>
+    /// Opens <paramref name="file"/>; when it is damaged (SQLite cannot read it, it is empty or its table is
+    /// missing) it is moved aside, what can still be read from it is kept, and a fresh file takes its place.
+    /// </summary>
+    public static SqliteTreeStorage OpenRecovering(string file, bool syncEveryCommit, out StorageRecovery? recovery)
+    {
+        recovery = null;
+        string? problem = DamagedDatabase.Problem(file, "leaves");
+        if (problem == null)
+        {
+            return new SqliteTreeStorage(file, syncEveryCommit);
+        }
+
+        List<KeyValuePair<string, object>> salvaged = Salvage(file);
+        string movedTo = DamagedDatabase.MoveAside(file);
+        Log.Error($"The database {file} could not be used: {problem}. It was moved aside as {movedTo}; a fresh one is started with the {salvaged.Count} entries that could be read.");
+        SqliteTreeStorage fresh = new(file, syncEveryCommit);
+        if (salvaged.Count > 0)
+        {
+            fresh.Commit(salvaged.Select(leaf => StorageOp.Put(leaf.Key, leaf.Value)).ToList());
+        }
+
+        recovery = new StorageRecovery(file, movedTo, problem, salvaged.Count);
+        return fresh;
+    }
+
     public IEnumerable<KeyValuePair<string, object>> LoadAll()
     {
         List<KeyValuePair<string, object>> leaves = [];
@@ -50,14 +77,82 @@ public sealed class SqliteTreeStorage : ITreeStorage
         using SqliteDataReader reader = command.ExecuteReader();
         while (reader.Read())
         {
-            string path = reader.GetString(0);
-            object value = reader.GetInt32(1) switch
+            if (ReadLeaf(reader) is { } leaf)
             {
-                0 => reader.GetString(2),
-                1 => reader.GetInt64(2),
-                _ => reader.GetInt64(2) != 0,
+                leaves.Add(leaf);
+            }
+        }
+
+        return leaves;
+    }
+
+    // One row as a leaf, or null (logged) when the row holds something this store never writes: one odd
+    // row must not keep the rest of the player's data from opening.
+    private static KeyValuePair<string, object>? ReadLeaf(SqliteDataReader reader)
+    {
+        string? path = reader.IsDBNull(0) ? null : reader.GetValue(0) as string;
+        string? problem = path == null ? "no path" : PathProblem(path);
+        object? value = null;
+        if (problem == null)
+        {
+            object raw = reader.GetValue(2);
+            long kind = reader.IsDBNull(1) || reader.GetValue(1) is not long k ? -1 : k;
+            value = (kind, raw) switch
+            {
+                (0, string s) => s,
+                (1, long l) => l,
+                (2, long b) when b is 0 or 1 => b != 0,
+                _ => null,
             };
-            leaves.Add(new KeyValuePair<string, object>(path, value));
+            if (value == null)
+            {
+                problem = $"kind {kind} with a value of type {reader.GetDataTypeName(2)}";
+            }
+        }
+
+        if (problem != null)
+        {
+            Log.Warning($"A stored entry at \"{path}\" could not be read and was skipped: {problem}.");
+            return null;
+        }
+
+        return new KeyValuePair<string, object>(path!, value!);
+    }
+
+    private static string? PathProblem(string path)
+    {
+        foreach (string key in path.Split('/'))
+        {
+            if (CloudPath.KeyProblem(key) is { } problem)
+            {
+                return problem;
+            }
+        }
+
+        return null;
+    }
+
+    // Reads rows until SQLite gives up: a damaged page loses the rows on it, not the whole tree.
+    private static List<KeyValuePair<string, object>> Salvage(string file)
+    {
+        List<KeyValuePair<string, object>> leaves = [];
+        try
+        {
+            using SqliteConnection source = DamagedDatabase.OpenExisting(file);
+            using SqliteCommand command = source.CreateCommand();
+            command.CommandText = "SELECT path, kind, value FROM leaves;";
+            using SqliteDataReader reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                if (ReadLeaf(reader) is { } leaf)
+                {
+                    leaves.Add(leaf);
+                }
+            }
+        }
+        catch (SqliteException failure)
+        {
+            Log.Warning($"Reading {file} stopped after {leaves.Count} entries: {failure.Message}");
         }
 
         return leaves;

@@ -32,6 +32,9 @@ public sealed class WordChecker : IDisposable
     /// <summary>Whether the text is long enough for the game and in the word list; the length test comes first.</summary>
     public bool IsWord(string word) => IsWord(ds, word, challenge.minWordLength);
 
+    /// <summary>The fewest letters a word of this game has.</summary>
+    public int MinimumLength => Math.Max(challenge.minWordLength, AbsoluteMinimumLength);
+
     /// <summary>The word test against <paramref name="dataService"/> with the minimum <paramref name="minWordLength"/>.</summary>
     public static bool IsWord(DataService dataService, string word, int minWordLength)
     {

@@ -12,6 +12,10 @@ public static class PreferenceKeys
     public const bool RANDOM_LETTER_ROTATION_DEFAULT = false;
     public const string SHOW_TEXT_WHILE_WRITING = "SHOW_TEXT_WHILE_WRITING";
     public const bool SHOW_TEXT_WHILE_WRITING_DEFAULT = true;
+
+    /// <summary>Whether the game screen lists the words found so far.</summary>
+    public const string SHOW_FOUND_WORDS = "SHOW_FOUND_WORDS";
+    public const bool SHOW_FOUND_WORDS_DEFAULT = true;
     public const string LAST_GAME_SETTING_TIME = "LAST_GAME_SETTING_TIME";
     public const int DEFAULT_GAME_SETTING_TIME_INDEX = 1;
     public const string LAST_GAME_SETTING_BOARD_SIZE = "LAST_GAME_SETTING_BOARD_SIZE";

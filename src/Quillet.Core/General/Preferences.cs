@@ -35,7 +35,7 @@ public static class Preferences
     public static int GetInt(string key, int defaultVal)
     {
         Value? v = Get(key);
-        return v is { kind: Kind.Int } ? v.Value.intValue : defaultVal;
+        return v is { kind: Kind.Int } ? PreferenceRanges.CheckInt(key, v.Value.intValue, defaultVal) : defaultVal;
     }
 
     public static void SetFloat(string key, float val) => Set(key, new Value(Kind.Float, 0, val, null));
@@ -43,7 +43,7 @@ public static class Preferences
     public static float GetFloat(string key, float defaultVal)
     {
         Value? v = Get(key);
-        return v is { kind: Kind.Float } ? v.Value.floatValue : defaultVal;
+        return v is { kind: Kind.Float } ? PreferenceRanges.CheckFloat(key, v.Value.floatValue, defaultVal) : defaultVal;
     }
 
     public static void SetString(string key, string? val) => Set(key, new Value(Kind.Text, 0, 0f, val ?? string.Empty));
@@ -61,7 +61,7 @@ public static class Preferences
     public static bool GetBool(string key, bool defaultVal)
     {
         Value? v = Get(key);
-        return v is { kind: Kind.Int } ? v.Value.intValue == 1 : defaultVal;
+        return v is { kind: Kind.Int } ? PreferenceRanges.CheckInt(key, v.Value.intValue, defaultVal ? 1 : 0) == 1 : defaultVal;
     }
 
     public static bool HasKey(string key) => Get(key) != null;

@@ -37,6 +37,16 @@ public sealed class DataService : IDisposable
 
             Log.Info("Database written");
         }
+        else if (!MatchesPackaged(DatabaseName, DatabasePath))
+        {
+            // A truncated, garbled or emptied copy (or one left by an older version) would reject
+            // every word on this and every later start; the packaged file is the truth.
+            Log.WarningFormat("The word list in the data folder did not match the game's copy and was replaced: {0}", DatabasePath);
+            if (!CopyPackaged(DatabaseName, DatabasePath))
+            {
+                return;
+            }
+        }
 
         _connection = Open(DatabasePath);
     }
@@ -200,6 +210,66 @@ public sealed class DataService : IDisposable
         return connection;
     }
 
+    /// <summary>The recorded content hash of a packaged file: "NAME.sha256" beside it, written when the list is built.</summary>
+    public static string HashFilePath(string packagedPath) => packagedPath + ".sha256";
+
+    /// <summary>Lower-case hex SHA-256 of a file's bytes.</summary>
+    public static string ContentHash(string path)
+    {
+        using FileStream stream = new(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(stream));
+    }
+
+    // Copies already checked in this process, by path, size and write time: the word list is opened
+    // by the checker and the solver, and hashing it once per start is enough.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (long Length, DateTime Written)> Checked = new();
+
+    private static bool MatchesPackaged(string name, string copy)
+    {
+        string source = PackagedPath(name);
+        if (!File.Exists(source))
+        {
+            // Nothing to compare with (and nothing to restore from): keep what is there.
+            return true;
+        }
+
+        try
+        {
+            FileInfo info = new(copy);
+            if (Checked.TryGetValue(copy, out var seen) && seen.Length == info.Length && seen.Written == info.LastWriteTimeUtc)
+            {
+                return true;
+            }
+
+            string expected = ExpectedHash(source);
+            bool same = string.Equals(ContentHash(copy), expected, StringComparison.OrdinalIgnoreCase);
+            if (same)
+            {
+                Checked[copy] = (info.Length, info.LastWriteTimeUtc);
+            }
+
+            return same;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.WarningFormat("The word list {0} could not be checked: {1}", copy, ex.Message);
+            return false;
+        }
+    }
+
+    private static string ExpectedHash(string source)
+    {
+        string recorded = HashFilePath(source);
+        if (File.Exists(recorded))
+        {
+            string text = File.ReadAllText(recorded).Trim();
+            int space = text.IndexOf(' ', StringComparison.Ordinal);
+            return space > 0 ? text[..space] : text;
+        }
+
+        return ContentHash(source);
+    }
+
     private static bool CopyPackaged(string name, string destination)
     {
         string source = PackagedPath(name);
@@ -217,6 +287,7 @@ public sealed class DataService : IDisposable
             byte[] bytes = File.ReadAllBytes(source);
             File.WriteAllBytes(temp, bytes);
             File.Move(temp, destination, overwrite: true);
+            Checked.TryRemove(destination, out _);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -70,7 +70,7 @@ public static class AudioOutput
         ArgumentNullException.ThrowIfNull(clip);
         float v = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
         // The window host's first sound opens the device (the headless host never has one).
-        if (!opened && threadBackend == null && Raylib_cs.Raylib.IsWindowReady())
+        if (!opened && threadBackend == null && GameHost.CurrentOrNull is { HasWindow: true })
         {
             Open();
         }

@@ -19,6 +19,14 @@ internal sealed class RaylibAudioBackend : IAudioBackend
     /// <summary>Opens the device; false (with the reason logged) when there is none.</summary>
     public bool Open()
     {
+        if (AudioDeviceProbe.WhyNoDevice() is string reason)
+        {
+            // Opening would only make the sound layer print its own errors.
+            Log.InfoFormat("No audio device: {0}.", reason);
+            IsReady = false;
+            return false;
+        }
+
         try
         {
             Raylib.InitAudioDevice();

@@ -91,6 +91,13 @@ public abstract class Component : Quillet.Core.IFrameTaskHost
             throw new InvalidOperationException($"Cannot start a task on the destroyed {GetType().Name} of '{sceneObject?.Name}'.");
         }
 
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            // As a deactivated object's tasks end, one cannot start there either.
+            Quillet.Core.Log.WarningFormat("A task of {0} was not started: '{1}' is inactive.", GetType().Name, SceneObject.Name);
+            return TaskHandle.Stopped(this, routine);
+        }
+
         return Host.Tasks.Start(this, routine);
     }
 

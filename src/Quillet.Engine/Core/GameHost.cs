@@ -54,6 +54,9 @@ public abstract class GameHost : IDisposable
 
     public UI.EventSystem Events { get; }
 
+    /// <summary>The clipboard input fields copy to and paste from (the desktop's in a window, else the host's own).</summary>
+    public IClipboard Clipboard { get; protected set; } = new MemoryClipboard();
+
     /// <summary>Costs of the frames run so far.</summary>
     public FrameTimings Timings { get; } = new();
 
@@ -82,7 +85,14 @@ public abstract class GameHost : IDisposable
 
         // 1. input and its routing to interface elements
         Input.BeginFrame(ReadDevice());
+        InputRead(Input);
         Events.Process();
+
+        // the focused field takes its keys before anyone's Update can see them
+        if (Events.Focused is UI.IKeyboardHandler keys and Component { IsActiveAndEnabled: true })
+        {
+            keys.HandleKeyboard(Input);
+        }
 
         // 2. early step: continuations posted from other threads
         foreach (IEarlyUpdate e in early.ToArray())
@@ -194,6 +204,11 @@ public abstract class GameHost : IDisposable
 
     /// <summary>Marks the end of drawing within <see cref="Render"/>; what follows counts as presenting.</summary>
     protected void DrawFinished() => drawEnd = System.Diagnostics.Stopwatch.GetTimestamp();
+
+    /// <summary>Runs once the frame's input is known, before anything reacts to it (the host's own shortcuts).</summary>
+    protected virtual void InputRead(InputState input)
+    {
+    }
 
     /// <summary>Device input of this frame; null when there is no device.</summary>
     protected virtual DeviceInput? ReadDevice() => null;

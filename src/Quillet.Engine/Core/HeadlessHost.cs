@@ -6,6 +6,9 @@ namespace Quillet.Engine;
 /// </summary>
 public sealed class HeadlessHost : GameHost
 {
+    private RecordingRenderContext? recorder;
+    private SceneRenderer? renderer;
+
     public HeadlessHost(float fixedDelta = 1f / 60f)
     {
         if (fixedDelta <= 0f)
@@ -19,7 +22,30 @@ public sealed class HeadlessHost : GameHost
     /// <summary>Seconds per frame.</summary>
     public float FixedDelta { get; }
 
+    /// <summary>
+    /// When set, every frame is drawn into this recording context as the window host draws it
+    /// (cameras, then screen canvases), so tests can check what the frame showed.
+    /// </summary>
+    public RecordingRenderContext? Recorder
+    {
+        get => recorder;
+        set
+        {
+            recorder = value;
+            renderer = value != null ? new SceneRenderer(value) : null;
+        }
+    }
+
     public override bool HasWindow => false;
+
+    protected override void Render()
+    {
+        if (recorder != null && renderer != null)
+        {
+            recorder.BeginFrame();
+            renderer.Draw(this);
+        }
+    }
 
     /// <summary>Runs one frame.</summary>
     public void Step() => RunFrame(FixedDelta);

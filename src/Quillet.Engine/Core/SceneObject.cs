@@ -333,6 +333,12 @@ public sealed class SceneObject
                     c.OnDisable();
                 }
             }
+
+            // A deactivated object's tasks end; activating it again does not bring them back.
+            if (!now && !c.IsDestroyed)
+            {
+                Host.Tasks.StopAll(c);
+            }
         }
 
         foreach (Transform child in Transform.Children.ToArray())

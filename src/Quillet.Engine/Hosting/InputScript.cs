@@ -36,6 +36,7 @@ public static class InputScript
                 "wait" => new ScriptCommand(verb, Number: ParseNumber(rest, n, verb, allowFraction: true), Line: n),
                 "frames" => new ScriptCommand(verb, Number: ParseNumber(rest, n, verb, allowFraction: false), Line: n),
                 "screenshot" => rest.Length > 0 ? new ScriptCommand(verb, Argument: rest, Line: n) : throw Error(n, "screenshot needs a file name"),
+                "scene" => rest.Length > 0 ? new ScriptCommand(verb, Argument: rest, Line: n) : throw Error(n, "scene needs a scene name"),
                 "quit" => new ScriptCommand(verb, Line: n),
                 _ => throw Error(n, $"unknown command '{verb}'"),
             });

@@ -18,22 +18,25 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
 
     // Pictures up to this size (pixels a side) are packed into the glyph atlas.
     private const int MaxAtlasPicture = 256;
-    private const int MaxAtlasPages = 3;
 
-    private readonly GlyphAtlas atlas = new();
+    private readonly Dictionary<FontFace, byte[]> fontFiles = [];
+    private readonly GlyphAtlas atlas;
     private readonly Dictionary<Texture, (AtlasGlyph? Region, int Version)> packedTextures = [];
     private readonly VertexBatch batch = new();
     private readonly List<Texture> uploaded = [];
-    private readonly Stack<Rectangle> clips = new();
+    private readonly Stack<(Rectangle Scissor, Vector2[]? Polygon)> clips = new();
     private readonly List<Vector2> scratch = new(128);
     private readonly List<Vector2> scratchInner = new(128);
     private readonly List<Vector2> scratchNormals = new(128);
     private Letterbox box;
-    private Vector2 cameraPosition;
-    private float zoom = 1f;
     private float dpiScale = 1f;
     private uint currentTexture;
     private GlyphAtlas.Page? currentPage;
+    private RaylibPicture? openPicture;
+    private long frameNumber;
+    private int packedPixels;
+
+    public RaylibRenderContext() => atlas = new GlyphAtlas(new RaylibAtlasTextures(), (face, pixels, cps) => RaylibAtlasTextures.Rasterise(fontFiles, face, pixels, cps));
 
     public override float PixelsPerUnit
     {
@@ -41,12 +44,15 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         {
             float sx = new Vector2(Matrix.M11, Matrix.M12).Length();
             float sy = new Vector2(Matrix.M21, Matrix.M22).Length();
-            return MathF.Max(sx, sy) * zoom * box.Scale;
+            return MathF.Max(sx, sy) * Projection.Zoom * box.Scale;
         }
     }
 
     /// <summary>Faces and pixel sizes rasterised into the glyph atlas.</summary>
     public int GlyphSetCount => atlas.SetCount;
+
+    /// <summary>Glyph atlas pages cleared for newer sizes so far.</summary>
+    public int GlyphPageEvictions => atlas.Evictions;
 
     /// <summary>Draw calls of the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -60,6 +66,9 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         currentPage = null;
         currentTexture = 0;
         batch.DrawCalls = 0;
+        Regions.BeginFrame();
+        batch.Regions = Regions;
+        atlas.BeginFrame(++frameNumber);
     }
 
     /// <summary>Draws what is batched; call before anything draws with the engine directly.</summary>
@@ -72,18 +81,15 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         DrawCalls = batch.DrawCalls;
     }
 
-    /// <summary>World units seen through a camera.</summary>
-    public void UseCamera(Vector2 position, float cameraZoom)
+    /// <summary>A camera's world or the screen canvas; a pass draws only inside its viewport.</summary>
+    public override void UseProjection(in CameraProjection projection)
     {
-        cameraPosition = position;
-        zoom = cameraZoom;
-    }
-
-    /// <summary>Canvas units, origin at the centre.</summary>
-    public void UseCanvas()
-    {
-        cameraPosition = Vector2.Zero;
-        zoom = 1f;
+        base.UseProjection(projection);
+        Rect v = projection.Viewport.Intersect(CameraProjection.FullScreen);
+        Vector2 topLeft = box.CanvasToWindow(new Vector2(v.X, v.Y));
+        clips.Clear();
+        clips.Push((new Rectangle(topLeft.X, topLeft.Y, v.Width * box.Scale, v.Height * box.Scale), null));
+        ApplyClip(clips.Peek());
     }
 
     public override Vector2 ToScreen(Vector2 local)
@@ -99,9 +105,8 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
             wy = m.M42 + ((wy - m.M42) * f);
         }
 
-        float cx = (wx - cameraPosition.X) * zoom;
-        float cy = (wy - cameraPosition.Y) * zoom;
-        return new Vector2(((cx + (Geometry.CanvasWidth / 2f)) * box.Scale) + box.OffsetX, (((Geometry.CanvasHeight / 2f) - cy) * box.Scale) + box.OffsetY);
+        Vector2 screen = Projection.WorldToScreen(new Vector2(wx, wy));
+        return new Vector2((screen.X * box.Scale) + box.OffsetX, (screen.Y * box.Scale) + box.OffsetY);
     }
 
     public override void FillRect(Rect rect, Color color) => FillRectGradient(rect, color, color);
@@ -325,9 +330,10 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         if (InAtlas(texture) is AtlasGlyph region)
         {
             // Small smooth pictures live in the atlas, so drawing them does not break the batch.
+            atlas.Touch(region.Page);
             float ps = region.Page.Size;
             Rect packed = new((region.X + (src.X * region.Width)) / ps, (region.Y + (src.Y * region.Height)) / ps, src.Width * region.Width / ps, src.Height * region.Height / ps);
-            Quad(region.Page.Texture.Id, ToScreen(new Vector2(rect.XMin, rect.YMax)), ToScreen(new Vector2(rect.XMax, rect.YMax)), ToScreen(new Vector2(rect.XMax, rect.YMin)), ToScreen(new Vector2(rect.XMin, rect.YMin)), packed, ToRaylib(tint));
+            Quad(region.Page.TextureId, ToScreen(new Vector2(rect.XMin, rect.YMax)), ToScreen(new Vector2(rect.XMax, rect.YMax)), ToScreen(new Vector2(rect.XMax, rect.YMin)), ToScreen(new Vector2(rect.XMin, rect.YMin)), packed, ToRaylib(tint));
             return;
         }
 
@@ -339,11 +345,13 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
     {
         float size = layout.Settings.Size;
         float ppu = PixelsPerUnit;
-        int pixels = QuantizePixels(size * ppu * dpiScale);
-        float atlasPerUnit = pixels / size;
-        float screenPerAtlasPixel = ppu / atlasPerUnit;
-        bool upright = MathF.Abs(Matrix.M12) < 1e-4f && MathF.Abs(Matrix.M21) < 1e-4f && MathF.Abs(Matrix.M13) < 1e-4f && MathF.Abs(Matrix.M23) < 1e-4f;
+        int wanted = QuantizePixels(size * ppu * dpiScale);
+        bool upright = Projection.IsUpright && MathF.Abs(Matrix.M12) < 1e-4f && MathF.Abs(Matrix.M21) < 1e-4f && MathF.Abs(Matrix.M13) < 1e-4f && MathF.Abs(Matrix.M23) < 1e-4f;
         bool back = IsBackFacing;
+        FontFace face = default;
+        int pixels = -1;
+        float atlasPerUnit = 1f;
+        float screenPerAtlasPixel = 1f;
         foreach (PlacedGlyph g in layout.Glyphs)
         {
             if (maxVisibleCharacters >= 0 && g.CharIndex >= maxVisibleCharacters)
@@ -351,7 +359,20 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
                 continue;
             }
 
-            AtlasGlyph glyph = atlas.Glyph(g.Face, pixels, g.Codepoint);
+            if (pixels < 0 || g.Face != face)
+            {
+                // While a zoom is in motion this is the nearest size held, drawn scaled.
+                face = g.Face;
+                pixels = atlas.SizeFor(face, wanted);
+                atlasPerUnit = pixels / size;
+                screenPerAtlasPixel = ppu / MathF.Max(atlasPerUnit, 1e-6f);
+            }
+
+            if (pixels == 0 || atlas.Glyph(g.Face, pixels, g.Codepoint) is not AtlasGlyph glyph)
+            {
+                continue;
+            }
+
             float left = origin.X + g.X + (glyph.OffsetX / atlasPerUnit);
             float top = origin.Y - g.Y - (glyph.OffsetY / atlasPerUnit);
             Color tint = g.Color.WithAlpha(g.Color.A * alpha);
@@ -380,38 +401,45 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
                 d = ToScreen(new Vector2(left, top - h));
             }
 
-            Quad(glyph.Page.Texture.Id, a, b, c, d, uv, color);
+            Quad(glyph.Page.TextureId, a, b, c, d, uv, color);
         }
     }
 
     public override void PushClip(Rect rect)
     {
-        Vector2 a = ToScreen(new Vector2(rect.XMin, rect.YMin));
-        Vector2 b = ToScreen(new Vector2(rect.XMax, rect.YMax));
-        Vector2 c = ToScreen(new Vector2(rect.XMin, rect.YMax));
-        Vector2 d = ToScreen(new Vector2(rect.XMax, rect.YMin));
-        float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
-        float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
-        float x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
-        float y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
-        Rectangle clip = new(x0, y0, x1 - x0, y1 - y0);
-        if (clips.Count > 0)
+        Span<Vector2> quad =
+        [
+            ToScreen(new Vector2(rect.XMin, rect.YMin)),
+            ToScreen(new Vector2(rect.XMax, rect.YMin)),
+            ToScreen(new Vector2(rect.XMax, rect.YMax)),
+            ToScreen(new Vector2(rect.XMin, rect.YMax)),
+        ];
+        float x0 = MathF.Min(MathF.Min(quad[0].X, quad[1].X), MathF.Min(quad[2].X, quad[3].X));
+        float y0 = MathF.Min(MathF.Min(quad[0].Y, quad[1].Y), MathF.Min(quad[2].Y, quad[3].Y));
+        float x1 = MathF.Max(MathF.Max(quad[0].X, quad[1].X), MathF.Max(quad[2].X, quad[3].X));
+        float y1 = MathF.Max(MathF.Max(quad[0].Y, quad[1].Y), MathF.Max(quad[2].Y, quad[3].Y));
+        (Rectangle outer, Vector2[]? outerPolygon) = clips.Count > 0 ? clips.Peek() : (new Rectangle(x0, y0, x1 - x0, y1 - y0), null);
+        float nx0 = MathF.Max(x0, outer.X);
+        float ny0 = MathF.Max(y0, outer.Y);
+        float nx1 = MathF.Min(x1, outer.X + outer.Width);
+        float ny1 = MathF.Min(y1, outer.Y + outer.Height);
+        Rectangle scissor = new(nx0, ny0, MathF.Max(0f, nx1 - nx0), MathF.Max(0f, ny1 - ny0));
+
+        // A rectangle that stays screen-aligned is exactly its scissor; a turned one also cuts the
+        // triangles to its outline (nested in any turned mask around it).
+        Vector2[]? polygon = outerPolygon;
+        if (!IsScreenAligned(quad))
         {
-            Rectangle outer = clips.Peek();
-            float nx0 = MathF.Max(clip.X, outer.X);
-            float ny0 = MathF.Max(clip.Y, outer.Y);
-            float nx1 = MathF.Min(clip.X + clip.Width, outer.X + outer.Width);
-            float ny1 = MathF.Min(clip.Y + clip.Height, outer.Y + outer.Height);
-            clip = new Rectangle(nx0, ny0, MathF.Max(0f, nx1 - nx0), MathF.Max(0f, ny1 - ny0));
+            polygon = outerPolygon != null ? ConvexClip.Intersect(quad, outerPolygon) : quad.ToArray();
         }
 
-        clips.Push(clip);
-        ApplyClip(clip);
+        clips.Push((scissor, polygon));
+        ApplyClip(clips.Peek());
     }
 
     public override void PopClip()
     {
-        // The bottom entry is the canvas itself and stays.
+        // The bottom entry is the canvas (or the camera's viewport) itself and stays.
         if (clips.Count <= 1)
         {
             return;
@@ -422,13 +450,134 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
     }
 
     /// <summary>Clips everything to the canvas area (the bottom of the clip stack).</summary>
-    public void ClipToCanvas()
+    public void ClipToCanvas() => UseProjection(CameraProjection.Screen);
+
+    // ---- Offscreen pictures ----
+
+    public override bool SupportsPictures => RaylibBlurShader.Get() != null;
+
+    public override (int Width, int Height) TargetSize => openPicture is RaylibPicture p
+        ? (p.Width, p.Height)
+        : (Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+
+    public override RenderPicture? CreatePicture(int width, int height) =>
+        width > 0 && height > 0 && width <= 8192 && height <= 8192 ? new RaylibPicture(width, height) : null;
+
+    public override bool CopyDrawnPixels(RenderPicture target)
     {
-        Vector2 topLeft = box.CanvasToWindow(Vector2.Zero);
-        Rectangle canvas = new(topLeft.X, topLeft.Y, Geometry.CanvasWidth * box.Scale, Geometry.CanvasHeight * box.Scale);
-        clips.Clear();
-        clips.Push(canvas);
-        ApplyClip(canvas);
+        if (target is not RaylibPicture picture || openPicture != null)
+        {
+            return false;
+        }
+
+        batch.Flush();
+        (int w, int h) = TargetSize;
+        RaylibFramebufferCopy.CopyScreenTo(picture.Target, w, h);
+        return true;
+    }
+
+    public override bool BlurPass(RenderPicture source, RenderPicture target, Vector2 texelStep)
+    {
+        if (source is not RaylibPicture from || target is not RaylibPicture to || openPicture != null)
+        {
+            return false;
+        }
+
+        (Shader Shader, int Direction)? blur = texelStep == Vector2.Zero ? null : RaylibBlurShader.Get();
+        if (texelStep != Vector2.Zero && blur == null)
+        {
+            return false;
+        }
+
+        batch.Flush();
+        Raylib.BeginTextureMode(to.Target);
+        Raylib.ClearBackground(RColor.Black);
+        if (blur is (Shader shader, int direction))
+        {
+            Raylib.BeginShaderMode(shader);
+            Raylib.SetShaderValue(shader, direction, texelStep, ShaderUniformDataType.Vec2);
+        }
+
+        Rectangle flipped = new(0, 0, from.Width, -from.Height);
+        Raylib.DrawTexturePro(from.Target.Texture, flipped, new Rectangle(0, 0, to.Width, to.Height), Vector2.Zero, 0f, RColor.White);
+        if (blur != null)
+        {
+            Raylib.EndShaderMode();
+        }
+
+        Raylib.EndTextureMode();
+        ReapplyClip();
+        return true;
+    }
+
+    public override bool BeginPicture(RenderPicture target, Color clear)
+    {
+        if (target is not RaylibPicture picture || openPicture != null)
+        {
+            return false;
+        }
+
+        batch.Flush();
+        Raylib.EndScissorMode();
+        Raylib.BeginTextureMode(picture.Target);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.ClearBackground(ToRaylib(clear));
+        openPicture = picture;
+        return true;
+    }
+
+    public override void EndPicture()
+    {
+        if (openPicture == null)
+        {
+            return;
+        }
+
+        batch.Flush();
+        Raylib.EndTextureMode();
+        openPicture = null;
+        ReapplyClip();
+    }
+
+    public override void DrawPicture(RenderPicture picture, Rect rect, Color tint, bool screenMapped)
+    {
+        if (picture is not RaylibPicture p || p.IsDisposed)
+        {
+            return;
+        }
+
+        Vector2 a = ToScreen(new Vector2(rect.XMin, rect.YMax));
+        Vector2 b = ToScreen(new Vector2(rect.XMax, rect.YMax));
+        Vector2 c = ToScreen(new Vector2(rect.XMax, rect.YMin));
+        Vector2 d = ToScreen(new Vector2(rect.XMin, rect.YMin));
+        RColor color = ToRaylib(tint);
+        uint id = p.Target.Texture.Id;
+        if (!screenMapped)
+        {
+            // Rows run bottom to top: the top edge samples v = 1.
+            Quad(id, a, b, c, d, new Rect(0f, 1f, 1f, -1f), color);
+            return;
+        }
+
+        float sw = Math.Max(1, Raylib.GetScreenWidth());
+        float sh = Math.Max(1, Raylib.GetScreenHeight());
+        currentTexture = id;
+        currentPage = null;
+        int i = batch.Reserve(4, 6, id);
+        batch.Vertex(a, a.X / sw, 1f - (a.Y / sh), color);
+        batch.Vertex(b, b.X / sw, 1f - (b.Y / sh), color);
+        batch.Vertex(c, c.X / sw, 1f - (c.Y / sh), color);
+        batch.Vertex(d, d.X / sw, 1f - (d.Y / sh), color);
+        batch.Triangle(i, i + 3, i + 2);
+        batch.Triangle(i, i + 2, i + 1);
+    }
+
+    private void ReapplyClip()
+    {
+        if (clips.Count > 0)
+        {
+            ApplyClip(clips.Peek());
+        }
     }
 
     public void Dispose()
@@ -465,19 +614,32 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         return Math.Min(512, (p + (step / 2)) / step * step);
     }
 
-    private void ApplyClip(Rectangle clip)
+    private static bool IsScreenAligned(ReadOnlySpan<Vector2> quad)
+    {
+        const float Tolerance = 0.01f;
+        bool straight = MathF.Abs(quad[0].Y - quad[1].Y) < Tolerance && MathF.Abs(quad[1].X - quad[2].X) < Tolerance && MathF.Abs(quad[2].Y - quad[3].Y) < Tolerance && MathF.Abs(quad[3].X - quad[0].X) < Tolerance;
+        bool quarter = MathF.Abs(quad[0].X - quad[1].X) < Tolerance && MathF.Abs(quad[1].Y - quad[2].Y) < Tolerance && MathF.Abs(quad[2].X - quad[3].X) < Tolerance && MathF.Abs(quad[3].Y - quad[0].Y) < Tolerance;
+        return straight || quarter;
+    }
+
+    private void ApplyClip((Rectangle Scissor, Vector2[]? Polygon) clip)
     {
         // The scissor is state: what is batched so far is drawn under the old one.
         batch.Flush();
-        Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+        Rectangle r = clip.Scissor;
+        // Whole pixels whose centres lie inside, as the rasteriser decides for the triangles.
+        int x0 = (int)MathF.Round(r.X);
+        int y0 = (int)MathF.Round(r.Y);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, (int)MathF.Round(r.X + r.Width) - x0), Math.Max(0, (int)MathF.Round(r.Y + r.Height) - y0));
+        batch.SetClip(clip.Polygon);
     }
 
     /// <summary>The texture for untextured shapes: the current atlas page if one is in use, else the first page.</summary>
     private (uint Texture, float U, float V) White()
     {
-        GlyphAtlas.Page page = currentPage ?? atlas.FirstPage;
+        GlyphAtlas.Page page = currentPage is { IsReleased: false } held ? atlas.Touch(held) : atlas.AnyPage;
         currentPage = page;
-        currentTexture = page.Texture.Id;
+        currentTexture = page.TextureId;
         return (currentTexture, page.WhiteU, page.WhiteV);
     }
 
@@ -572,13 +734,21 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
             return null;
         }
 
-        if (packedTextures.TryGetValue(texture, out (AtlasGlyph? Region, int Version) entry) && entry.Version == texture.Version)
+        if (packedTextures.TryGetValue(texture, out (AtlasGlyph? Region, int Version) entry) && entry.Version == texture.Version &&
+            (entry.Region == null || entry.Region.Value.IsValid))
         {
             return entry.Region;
         }
 
-        // A game that keeps making new pictures must not grow the atlas without end.
-        AtlasGlyph? region = atlas.PageCount < MaxAtlasPages ? atlas.PlaceImage(texture.Pixels, texture.Width, texture.Height) : null;
+        // A game that keeps making new pictures must not fill the atlas with them: up to a page's
+        // worth is packed, the rest draws from its own texture.
+        int area = texture.Width * texture.Height;
+        AtlasGlyph? region = packedPixels + area <= atlas.PageSize * atlas.PageSize ? atlas.PlaceImage(texture.Pixels, texture.Width, texture.Height) : null;
+        if (region != null)
+        {
+            packedPixels += area;
+        }
+
         packedTextures[texture] = (region, texture.Version);
         return region;
     }

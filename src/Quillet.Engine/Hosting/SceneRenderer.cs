@@ -3,8 +3,12 @@ using Quillet.Engine.UI;
 
 namespace Quillet.Engine;
 
-/// <summary>Walks the scene for drawing: cameras in depth order, then canvases; parents before children.</summary>
-internal sealed class SceneRenderer(RaylibRenderContext context)
+/// <summary>
+/// Walks the scene for drawing: one pass per camera in depth order (its layers' objects and the
+/// canvases bound to it, in hierarchy order, through its projection), then the screen canvases;
+/// parents before children.
+/// </summary>
+internal sealed class SceneRenderer(RenderContext context)
 {
     private readonly List<Camera> cameras = [];
 
@@ -13,49 +17,37 @@ internal sealed class SceneRenderer(RaylibRenderContext context)
     public void Draw(GameHost host)
     {
         GraphicsDrawn = 0;
-        cameras.Clear();
-        foreach (SceneObject obj in host.Scenes.ActiveObjectsInOrder())
-        {
-            foreach (Component c in obj.Components)
-            {
-                if (c is Camera { Enabled: true } camera)
-                {
-                    cameras.Add(camera);
-                }
-            }
-        }
-
-        cameras.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        Camera.InDrawOrder(host, cameras);
         foreach (Camera camera in cameras)
         {
-            Vector3 p = camera.Transform.Position;
-            context.UseCamera(new Vector2(p.X, p.Y), camera.Zoom);
+            CameraProjection projection = camera.Projection;
             if (camera.ClearColor is Color clear)
             {
+                // The viewport is filled on the screen, so a rolled camera leaves no corners.
+                context.UseProjection(CameraProjection.Screen);
                 context.Matrix = Matrix4x4.Identity;
                 context.GroupAlpha = 1f;
-                float halfW = Geometry.CanvasWidth / 2f / camera.Zoom;
-                float halfH = Geometry.CanvasHeight / 2f / camera.Zoom;
-                context.Matrix = Matrix4x4.CreateTranslation(p.X, p.Y, 0f);
-                context.FillRect(new Rect(-halfW, -halfH, halfW * 2f, halfH * 2f), clear);
+                Rect v = projection.Viewport;
+                context.FillRect(new Rect(v.X - (Geometry.CanvasWidth / 2f), (Geometry.CanvasHeight / 2f) - v.YMax, v.Width, v.Height), clear);
             }
 
+            context.UseProjection(projection);
             foreach (Scene scene in host.Scenes.UpdatingScenes())
             {
                 foreach (SceneObject root in scene.RootObjects)
                 {
-                    if (root.GetComponent<Canvas>() == null)
+                    if (root.GetComponent<Canvas>() is not { Camera: null })
                     {
-                        DrawTree(root, Matrix4x4.Identity, 1f, camera);
+                        DrawTree(root, Matrix4x4.Identity, 1f, camera, false);
                     }
                 }
             }
         }
 
-        context.UseCanvas();
+        context.UseProjection(CameraProjection.Screen);
         foreach (Canvas canvas in EventSystem.Canvases(host))
         {
-            DrawTree(canvas.SceneObject, Matrix4x4.Identity, 1f, null);
+            DrawTree(canvas.SceneObject, Matrix4x4.Identity, 1f, null, false);
         }
     }
 
@@ -66,16 +58,23 @@ internal sealed class SceneRenderer(RaylibRenderContext context)
     private static bool MayUseBackend(Graphic graphic) =>
         graphic is not Image and not TextGraphic && graphic.GetType().Assembly == typeof(Graphic).Assembly;
 
-    private void DrawTree(SceneObject obj, Matrix4x4 parent, float alpha, Camera? camera)
+    /// <param name="inCanvas">Inside a canvas bound to <paramref name="camera"/>: drawn whole, whatever its layers.</param>
+    private void DrawTree(SceneObject obj, Matrix4x4 parent, float alpha, Camera? camera, bool inCanvas)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed)
         {
             return;
         }
 
-        if (camera != null && obj.GetComponent<Canvas>() != null)
+        if (camera != null && !inCanvas && obj.GetComponent<Canvas>() is Canvas canvas)
         {
-            return;
+            // A camera's pass draws only the canvases bound to it.
+            if (!canvas.Enabled || canvas.Camera != camera)
+            {
+                return;
+            }
+
+            inCanvas = true;
         }
 
         Matrix4x4 matrix = obj.Transform.LocalMatrix * parent;
@@ -105,7 +104,7 @@ internal sealed class SceneRenderer(RaylibRenderContext context)
             }
         }
 
-        bool drawsLayer = camera == null || camera.Draws(obj.Layer);
+        bool drawsLayer = camera == null || inCanvas || camera.Draws(obj.Layer);
         for (int i = 0; i < components.Count; i++)
         {
             if (drawsLayer && components[i] is Graphic { Enabled: true } graphic)
@@ -126,7 +125,7 @@ internal sealed class SceneRenderer(RaylibRenderContext context)
         IReadOnlyList<Transform> children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            DrawTree(children[i].SceneObject, matrix, alpha, camera);
+            DrawTree(children[i].SceneObject, matrix, alpha, camera, inCanvas);
         }
 
         context.Matrix = matrix;

@@ -5,7 +5,8 @@ namespace Quillet.Engine;
 /// <summary>
 /// Plays an input script on a host, at the start of each frame. A pointer command takes one frame
 /// (tap: two); <c>wait</c> and <c>frames</c> hold the script; a screenshot ends the frame's commands;
-/// keys and text do not.
+/// keys and text do not. <c>scene NAME</c> holds the script until that scene is active, so a script
+/// does not race the real time a scene takes to load (a headless run steps frames much faster).
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -14,6 +15,7 @@ public sealed class ScriptRunner
     private int next;
     private double waitSeconds;
     private int waitFrames;
+    private string? waitScene;
 
     public ScriptRunner(GameHost host, List<ScriptCommand> commands)
     {
@@ -24,7 +26,7 @@ public sealed class ScriptRunner
     }
 
     /// <summary>True once every command has run.</summary>
-    public bool IsFinished => next >= commands.Count && waitFrames <= 0 && waitSeconds <= 0 && !host.Input.HasPendingInjectedPointer;
+    public bool IsFinished => next >= commands.Count && waitFrames <= 0 && waitSeconds <= 0 && waitScene == null && !host.Input.HasPendingInjectedPointer;
 
     private void Step()
     {
@@ -46,6 +48,16 @@ public sealed class ScriptRunner
             }
 
             waitSeconds = 0;
+        }
+
+        if (waitScene != null)
+        {
+            if (host.Scenes.ActiveScene.Name != waitScene)
+            {
+                return;
+            }
+
+            waitScene = null;
         }
 
         if (host.Input.HasPendingInjectedPointer)
@@ -90,6 +102,9 @@ public sealed class ScriptRunner
                     }
 
                     // The picture shows this frame, before any later command acts.
+                    return;
+                case "scene":
+                    waitScene = c.Argument;
                     return;
                 case "quit":
                     host.Quit();

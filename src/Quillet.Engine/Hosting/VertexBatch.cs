@@ -32,6 +32,8 @@ internal sealed unsafe class VertexBatch : IDisposable
     private int vertexCount;
     private int indexCount;
     private uint texture;
+    private Vector2[]? clip;
+    private float clipWinding;
 
     public VertexBatch()
     {
@@ -84,6 +86,9 @@ internal sealed unsafe class VertexBatch : IDisposable
     /// <summary>Whether shape quads (<see cref="ShapeVertex"/>) are drawn by the distance shader.</summary>
     public bool HasShapeShader => shader != null;
 
+    /// <summary>Where vertices are reported while someone watches a screen rectangle.</summary>
+    public DrawnRegions? Regions { get; set; }
+
     /// <summary>Draw calls issued since the counter was reset (diagnostics).</summary>
     public int DrawCalls { get; set; }
 
@@ -94,17 +99,35 @@ internal sealed unsafe class VertexBatch : IDisposable
     /// </summary>
     public int Reserve(int vertices, int indexTotal, uint textureId)
     {
+        if (clip != null)
+        {
+            // Room for the worst cut of every triangle.
+            int triangles = indexTotal / 3;
+            vertices += triangles * ConvexClip.MaxCorners(clip.Length);
+            indexTotal += triangles * 3 * (clip.Length + 1);
+        }
+
         if ((textureId != texture && indexCount > 0) || vertexCount + vertices > MaxVertices || indexCount + indexTotal > MaxIndices)
         {
             Flush();
         }
 
         texture = textureId;
+        if (Regions is { IsWatching: true } regions)
+        {
+            regions.BeginPrimitive(textureId);
+        }
+
         return vertexCount;
     }
 
     public void Vertex(Vector2 p, float u, float v, Raylib_cs.Color c)
     {
+        if (Regions is { IsWatching: true } regions)
+        {
+            regions.Vertex(p, u, v, (uint)(c.R | (c.G << 8) | (c.B << 16) | (c.A << 24)));
+        }
+
         int i = vertexCount++;
         positions[i * 3] = p.X;
         positions[(i * 3) + 1] = p.Y;
@@ -135,11 +158,78 @@ internal sealed unsafe class VertexBatch : IDisposable
         locals[(i * 2) + 1] = local.Y;
     }
 
+    /// <summary>
+    /// Cuts the triangles that follow to a convex polygon in window points (a turned mask), or,
+    /// with null, stops cutting.
+    /// </summary>
+    public void SetClip(Vector2[]? polygon)
+    {
+        clip = polygon;
+        clipWinding = polygon != null ? ConvexClip.Winding(polygon) : 0f;
+    }
+
     public void Triangle(int a, int b, int c)
     {
+        if (clip != null)
+        {
+            ClippedTriangle(a, b, c);
+            return;
+        }
+
         indices[indexCount++] = (ushort)a;
         indices[indexCount++] = (ushort)b;
         indices[indexCount++] = (ushort)c;
+    }
+
+    private void ClippedTriangle(int a, int b, int c)
+    {
+        Span<Vector3> weights = stackalloc Vector3[ConvexClip.MaxCorners(clip!.Length)];
+        int n = ConvexClip.ClipTriangle(At(a), At(b), At(c), clip, clipWinding, weights);
+        if (n == ConvexClip.Whole)
+        {
+            indices[indexCount++] = (ushort)a;
+            indices[indexCount++] = (ushort)b;
+            indices[indexCount++] = (ushort)c;
+            return;
+        }
+
+        int first = vertexCount;
+        for (int k = 0; k < n; k++)
+        {
+            Blend(vertexCount++, a, b, c, weights[k]);
+        }
+
+        for (int k = 1; k < n - 1; k++)
+        {
+            indices[indexCount++] = (ushort)first;
+            indices[indexCount++] = (ushort)(first + k);
+            indices[indexCount++] = (ushort)(first + k + 1);
+        }
+    }
+
+    private Vector2 At(int i) => new(positions[i * 3], positions[(i * 3) + 1]);
+
+    /// <summary>Writes vertex <paramref name="o"/> as a weighted mix of three others, every attribute alike.</summary>
+    private void Blend(int o, int a, int b, int c, Vector3 w)
+    {
+        Mix(positions, 3, 2);
+        positions[(o * 3) + 2] = 0f;
+        Mix(uvs, 2, 2);
+        Mix(shapes, 4, 4);
+        Mix(locals, 2, 2);
+        for (int k = 0; k < 4; k++)
+        {
+            float v = (colors[(a * 4) + k] * w.X) + (colors[(b * 4) + k] * w.Y) + (colors[(c * 4) + k] * w.Z);
+            colors[(o * 4) + k] = (byte)Math.Clamp(MathF.Round(v), 0f, 255f);
+        }
+
+        void Mix(float[] data, int stride, int count)
+        {
+            for (int k = 0; k < count; k++)
+            {
+                data[(o * stride) + k] = (data[(a * stride) + k] * w.X) + (data[(b * stride) + k] * w.Y) + (data[(c * stride) + k] * w.Z);
+            }
+        }
     }
 
     /// <summary>Draws everything pending (and, first, whatever the engine's own batcher holds, to keep order).</summary>

@@ -17,7 +17,11 @@ public sealed class WindowHost : GameHost
     private readonly RaylibRenderContext context;
     private readonly SceneRenderer renderer;
     private readonly List<string> screenshotRequests = [];
+    private readonly WindowPlacementStore? placementStore;
     private Letterbox letterbox;
+    private WindowPlacement? windowed;
+    private WindowPlacement? saved;
+    private double placementChangedAt = -1;
 
     public WindowHost(WindowOptions? options = null)
     {
@@ -56,9 +60,13 @@ public sealed class WindowHost : GameHost
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Options.TargetFps);
+        placementStore = Options.PlacementFolder != null ? new WindowPlacementStore(Options.PlacementFolder) : null;
+        RestorePlacement();
+
         // The context makes GL objects, so it comes after the window.
         context = new RaylibRenderContext();
         renderer = new SceneRenderer(context);
+        Clipboard = new RaylibClipboard();
         Log.InfoFormat("Window {0}x{1} opened.", Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
@@ -71,6 +79,9 @@ public sealed class WindowHost : GameHost
 
     /// <summary>Draw calls of the last frame.</summary>
     public int DrawCalls => context.DrawCalls;
+
+    /// <summary>True while the window covers its monitor (F11 or Alt+Enter toggles it).</summary>
+    public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Colour of the bars around the canvas and of the canvas before anything draws.</summary>
     public Color Background { get; set; } = Color.FromHex("#0B1426");
@@ -135,7 +146,131 @@ public sealed class WindowHost : GameHost
         }
 
         device.Text = text.ToString();
+        TrackPlacement();
         return device;
+    }
+
+    /// <summary>Switches between a window and borderless full screen on its monitor.</summary>
+    public void ToggleFullScreen()
+    {
+        if (!IsFullScreen)
+        {
+            windowed = CurrentPlacement(fullScreen: false);
+        }
+
+        Raylib.ToggleBorderlessWindowed();
+        if (!IsFullScreen && windowed != null)
+        {
+            Raylib.SetWindowSize(windowed.Width, windowed.Height);
+            Raylib.SetWindowPosition(windowed.X, windowed.Y);
+        }
+
+        placementChangedAt = Clock.UnscaledTime;
+    }
+
+    // F11 and Alt+Enter belong to the window: they toggle full screen and reach no one else.
+    protected override void InputRead(InputState input)
+    {
+        bool alt = input.GetKeyRaw(Key.LeftAlt) || input.GetKeyRaw(Key.RightAlt);
+        bool enter = input.GetKeyDownRaw(Key.Enter) || input.GetKeyDownRaw(Key.KeypadEnter);
+        if (input.GetKeyDownRaw(Key.F11) || (alt && enter))
+        {
+            input.Consume(Key.F11);
+            if (alt)
+            {
+                input.Consume(Key.Enter);
+                input.Consume(Key.KeypadEnter);
+            }
+
+            ToggleFullScreen();
+        }
+    }
+
+    private WindowPlacement CurrentPlacement(bool fullScreen)
+    {
+        Vector2 p = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), fullScreen);
+    }
+
+    // The placement is saved once it has stayed the same for a second (and at close), so a crash
+    // loses at most the last second of moving the window.
+    private void TrackPlacement()
+    {
+        if (placementStore == null)
+        {
+            return;
+        }
+
+        bool full = IsFullScreen;
+        if (!full)
+        {
+            windowed = CurrentPlacement(fullScreen: false);
+        }
+
+        WindowPlacement now = (windowed ?? CurrentPlacement(false)) with { FullScreen = full };
+        if (now != saved && placementChangedAt < 0)
+        {
+            placementChangedAt = Clock.UnscaledTime;
+        }
+        else if (now == saved)
+        {
+            placementChangedAt = -1;
+        }
+
+        if (placementChangedAt >= 0 && Clock.UnscaledTime - placementChangedAt >= 1.0)
+        {
+            SavePlacement(now);
+        }
+    }
+
+    private void SavePlacement(WindowPlacement placement)
+    {
+        if (placementStore != null && placementStore.Save(placement))
+        {
+            saved = placement;
+        }
+
+        placementChangedAt = -1;
+    }
+
+    private void RestorePlacement()
+    {
+        WindowPlacement? p = placementStore?.Load();
+        if (p == null)
+        {
+            return;
+        }
+
+        saved = p;
+        if (OnSomeMonitor(p))
+        {
+            Raylib.SetWindowSize(p.Width, p.Height);
+            Raylib.SetWindowPosition(p.X, p.Y);
+            windowed = p with { FullScreen = false };
+        }
+
+        if (p.FullScreen)
+        {
+            ToggleFullScreen();
+        }
+    }
+
+    // A window restored onto a monitor that is gone would open out of sight.
+    private static bool OnSomeMonitor(WindowPlacement p)
+    {
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            Vector2 at = Raylib.GetMonitorPosition(m);
+            int w = Raylib.GetMonitorWidth(m), h = Raylib.GetMonitorHeight(m);
+            int overlapW = Math.Min(p.X + p.Width, (int)at.X + w) - Math.Max(p.X, (int)at.X);
+            int overlapH = Math.Min(p.Y + p.Height, (int)at.Y + h) - Math.Max(p.Y, (int)at.Y);
+            if (overlapW >= 100 && overlapH >= 100 && p.Width <= w * 2 && p.Height <= h * 2)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     protected override void Render()
@@ -183,6 +318,11 @@ public sealed class WindowHost : GameHost
 
     protected override void OnDispose()
     {
+        if (placementStore != null)
+        {
+            bool full = IsFullScreen;
+            SavePlacement((full ? windowed ?? CurrentPlacement(false) : CurrentPlacement(false)) with { FullScreen = full });
+        }
 
         context.Dispose();
         Raylib.CloseWindow();

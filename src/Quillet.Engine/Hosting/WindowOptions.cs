@@ -23,4 +23,10 @@ public sealed record WindowOptions
     /// quadruples the fill cost on software GL. QUILLET_MSAA=1 turns it on.
     /// </summary>
     public bool Multisample { get; init; } = Environment.GetEnvironmentVariable("QUILLET_MSAA") == "1";
+
+    /// <summary>
+    /// The data folder where the window remembers its size, position and full-screen state between
+    /// runs; null remembers nothing.
+    /// </summary>
+    public string? PlacementFolder { get; init; }
 }

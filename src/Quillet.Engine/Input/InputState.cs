@@ -17,6 +17,9 @@ public sealed class InputState
     private readonly HashSet<Key> up = [];
     private readonly HashSet<Key> repeated = [];
     private readonly HashSet<Key> injectedHeld = [];
+    private readonly HashSet<Key> consumed = [];
+    private string typedText = string.Empty;
+    private bool textConsumed;
     private float injectedWheel;
     private bool pointerDown;
     private Vector2 lastPosition;
@@ -40,20 +43,46 @@ public sealed class InputState
 
     public float WheelDelta { get; private set; }
 
-    /// <summary>Characters typed this frame.</summary>
-    public string TypedText { get; private set; } = string.Empty;
+    /// <summary>Characters typed this frame; empty once a focused field took them.</summary>
+    public string TypedText => textConsumed ? string.Empty : typedText;
 
-    public bool GetKey(Key key) => held.Contains(key);
+    /// <summary>Characters typed this frame, whoever took them (for the field that consumes them).</summary>
+    public string RawTypedText => typedText;
 
-    public bool GetKeyDown(Key key) => down.Contains(key);
+    /// <summary>Whether the key is held; false for a key a focused field consumed this frame.</summary>
+    public bool GetKey(Key key) => held.Contains(key) && !consumed.Contains(key);
 
-    public bool GetKeyUp(Key key) => up.Contains(key);
+    /// <summary>Whether the key went down this frame and no focused field consumed it.</summary>
+    public bool GetKeyDown(Key key) => down.Contains(key) && !consumed.Contains(key);
 
-    /// <summary>Pressed this frame or auto-repeating while held (text editing keys).</summary>
-    public bool GetKeyRepeat(Key key) => down.Contains(key) || repeated.Contains(key);
+    public bool GetKeyUp(Key key) => up.Contains(key) && !consumed.Contains(key);
 
-    /// <summary>Keys that went down this frame, in order.</summary>
-    public IReadOnlyCollection<Key> KeysDown => down;
+    /// <summary>Pressed this frame or auto-repeating while held (text editing keys), unless consumed.</summary>
+    public bool GetKeyRepeat(Key key) => !consumed.Contains(key) && (down.Contains(key) || repeated.Contains(key));
+
+    /// <summary>Held, whether or not a field consumed it (modifiers read by the consuming field).</summary>
+    public bool GetKeyRaw(Key key) => held.Contains(key);
+
+    /// <summary>Went down this frame, whether or not a field consumed it.</summary>
+    public bool GetKeyDownRaw(Key key) => down.Contains(key);
+
+    /// <summary>Went down or repeated this frame, whether or not a field consumed it.</summary>
+    public bool GetKeyRepeatRaw(Key key) => down.Contains(key) || repeated.Contains(key);
+
+    /// <summary>Keys that went down this frame and were not consumed.</summary>
+    public IReadOnlyCollection<Key> KeysDown => consumed.Count == 0 ? down : down.Where(k => !consumed.Contains(k)).ToArray();
+
+    /// <summary>True when a focused field took this frame's typed text.</summary>
+    public bool IsTextConsumed => textConsumed;
+
+    /// <summary>Whether a focused field consumed the key this frame.</summary>
+    public bool IsConsumed(Key key) => consumed.Contains(key);
+
+    /// <summary>Hides the key from everyone else for the rest of the frame (a focused field handled it).</summary>
+    public void Consume(Key key) => consumed.Add(key);
+
+    /// <summary>Hides this frame's typed text from everyone else.</summary>
+    public void ConsumeText() => textConsumed = true;
 
     public void InjectPointerDown(Vector2 screenPosition) => injectedPointer.Enqueue((PointerPhase.Began, screenPosition));
 
@@ -109,6 +138,8 @@ public sealed class InputState
         injectedWheel = 0f;
 
         HashSet<Key> before = [.. held];
+        consumed.Clear();
+        textConsumed = false;
         held.Clear();
         down.Clear();
         up.Clear();
@@ -150,7 +181,7 @@ public sealed class InputState
         }
 
         up.ExceptWith(held);
-        TypedText = injectedText.ToString() + (device?.Text ?? string.Empty);
+        typedText = injectedText.ToString() + (device?.Text ?? string.Empty);
         injectedText.Clear();
     }
 }

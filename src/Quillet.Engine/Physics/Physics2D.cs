@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Quillet.Engine;
 
-/// <summary>Hit tests from a screen point through a camera onto colliders.</summary>
+/// <summary>Hit tests from a screen point through a camera's projection onto colliders.</summary>
 public static class Physics2D
 {
     /// <summary>
@@ -15,22 +15,27 @@ public static class Physics2D
         return hits.Count > 0 ? hits[0] : null;
     }
 
+    /// <summary>The topmost collider under the point across every camera, the last drawn camera first.</summary>
+    public static Collider? Raycast(Vector2 screenPoint) => Raycast(GameHost.Current, screenPoint, out _);
+
     /// <summary>Every collider under the point, topmost first.</summary>
     public static List<Collider> RaycastAll(Camera camera, Vector2 screenPoint)
     {
         ArgumentNullException.ThrowIfNull(camera);
-        Vector2 world = camera.ScreenToWorld(screenPoint);
         List<Collider> hits = [];
+        CameraProjection projection = camera.Projection;
+        if (!projection.ViewportContains(screenPoint))
+        {
+            return hits;
+        }
+
+        Vector2 world = projection.ScreenToWorld(screenPoint);
         foreach (SceneObject obj in camera.Host.Scenes.ActiveObjectsInOrder())
         {
-            if (!camera.Draws(obj.Layer) || obj.GetComponentInParent<UI.Canvas>() != null)
+            IReadOnlyList<Component> components = obj.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                continue;
-            }
-
-            foreach (Component c in obj.Components)
-            {
-                if (c is Collider { Enabled: true } collider && collider.ContainsWorldPoint(world))
+                if (components[i] is Collider { Enabled: true } collider && camera.Draws(obj.Layer) && obj.GetComponentInParent<UI.Canvas>() == null && collider.ContainsWorldPoint(world))
                 {
                     hits.Add(collider);
                 }
@@ -39,5 +44,22 @@ public static class Physics2D
 
         hits.Reverse();
         return hits;
+    }
+
+    internal static Collider? Raycast(GameHost host, Vector2 screenPoint, out Camera? through)
+    {
+        List<Camera> cameras = [];
+        Camera.InDrawOrder(host, cameras);
+        for (int i = cameras.Count - 1; i >= 0; i--)
+        {
+            if (Raycast(cameras[i], screenPoint) is Collider hit)
+            {
+                through = cameras[i];
+                return hit;
+            }
+        }
+
+        through = null;
+        return null;
     }
 }

@@ -21,6 +21,12 @@ public abstract class RenderContext
     /// </summary>
     public bool SmoothEdges { get; set; } = true;
 
+    /// <summary>The view drawn through: a camera's projection, or the screen canvas's.</summary>
+    public CameraProjection Projection { get; private set; } = CameraProjection.Screen;
+
+    /// <summary>Draws what follows through <paramref name="projection"/> (a camera's pass, or the screen canvases).</summary>
+    public virtual void UseProjection(in CameraProjection projection) => Projection = projection;
+
     /// <summary>Screen pixels per local unit at the object (for picking font sizes and stroke widths).</summary>
     public abstract float PixelsPerUnit { get; }
 
@@ -66,7 +72,7 @@ public abstract class RenderContext
     /// <summary>Draws laid-out text; <paramref name="origin"/> is the local top-left of the layout box.</summary>
     public abstract void DrawText(TextLayout layout, Vector2 origin, float alpha, int maxVisibleCharacters = -1);
 
-    /// <summary>Clips what follows to the screen-aligned bounds of a local rectangle, until <see cref="PopClip"/>.</summary>
+    /// <summary>Clips what follows exactly to a local rectangle (also turned, or under a rolled camera), until <see cref="PopClip"/>.</summary>
     public abstract void PushClip(Rect rect);
 
     public abstract void PopClip();
@@ -78,4 +84,69 @@ public abstract class RenderContext
 
     /// <summary>Screen pixels (window) of a local point.</summary>
     public abstract Vector2 ToScreen(Vector2 local);
+
+    // ---- Offscreen pictures: render targets, framebuffer copies, blur, and what lies under a rectangle ----
+
+    /// <summary>What has been drawn under watched rectangles this frame (see <see cref="DigestUnder"/>).</summary>
+    protected DrawnRegions Regions { get; } = new();
+
+    /// <summary>Whether this context can make, fill and blur pictures (false: effects fall back to plain tints).</summary>
+    public virtual bool SupportsPictures => false;
+
+    /// <summary>Pixel size of what is being drawn into (the window's framebuffer, or the open picture).</summary>
+    public virtual (int Width, int Height) TargetSize => (0, 0);
+
+    /// <summary>A picture of <paramref name="width"/> × <paramref name="height"/> pixels; null when none can be made.</summary>
+    public virtual RenderPicture? CreatePicture(int width, int height) => null;
+
+    /// <summary>Copies every pixel drawn so far this frame into <paramref name="target"/> (scaled to its size).</summary>
+    public virtual bool CopyDrawnPixels(RenderPicture target) => false;
+
+    /// <summary>
+    /// Draws <paramref name="source"/> into <paramref name="target"/>, scaled, through a separable
+    /// Gaussian pass along <paramref name="texelStep"/> (zero: a plain scaled copy).
+    /// </summary>
+    public virtual bool BlurPass(RenderPicture source, RenderPicture target, Vector2 texelStep) => false;
+
+    /// <summary>
+    /// Sends what is drawn from now on into <paramref name="target"/>, cleared to
+    /// <paramref name="clear"/>, until <see cref="EndPicture"/> (a subtree or a camera drawn to a
+    /// texture). Screen points map to the picture as they map to the window.
+    /// </summary>
+    public virtual bool BeginPicture(RenderPicture target, Color clear) => false;
+
+    public virtual void EndPicture()
+    {
+    }
+
+    /// <summary>
+    /// Draws a picture over a local rectangle. With <paramref name="screenMapped"/> each point shows
+    /// the picture's pixel at the same screen place (a capture of the window); otherwise the whole
+    /// picture stretches over the rectangle.
+    /// </summary>
+    public virtual void DrawPicture(RenderPicture picture, Rect rect, Color tint, bool screenMapped)
+    {
+    }
+
+    /// <summary>
+    /// A digest of everything drawn so far this frame under a local rectangle (by screen bounds), so
+    /// an effect can tell whether what lies under it changed. Null when unknown: the first time an
+    /// owner asks, when the rectangle moved on screen, or when this context does not follow drawing.
+    /// </summary>
+    public ulong? DigestUnder(object owner, Rect rect) => Regions.DigestUnder(owner, ScreenBounds(rect));
+
+    /// <summary>Stops following the rectangle of <paramref name="owner"/>.</summary>
+    public void StopWatching(object owner) => Regions.Forget(owner);
+
+    /// <summary>Screen-aligned bounds (pixels, y down) of a local rectangle as drawn now.</summary>
+    public Rect ScreenBounds(Rect rect)
+    {
+        Vector2 a = ToScreen(new Vector2(rect.XMin, rect.YMin));
+        Vector2 b = ToScreen(new Vector2(rect.XMax, rect.YMax));
+        Vector2 c = ToScreen(new Vector2(rect.XMin, rect.YMax));
+        Vector2 d = ToScreen(new Vector2(rect.XMax, rect.YMin));
+        Vector2 min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        Vector2 max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return Rect.FromMinMax(min, max);
+    }
 }

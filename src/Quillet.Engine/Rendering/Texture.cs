@@ -65,7 +65,7 @@ public sealed class Texture
     }
 
     /// <summary>Loads a PNG (or another format the image decoder reads) from a file.</summary>
-    public static Texture Load(string path) => ImageFiles.Load(path, (w, h, px) => new Texture(w, h, px, path));
+    public static Texture Load(string path) => RaylibImageDecoder.Load(path, (w, h, px) => new Texture(w, h, px, path));
 
     /// <summary>Marks the pixels changed after editing <see cref="Pixels"/> in place.</summary>
     public void MarkChanged() => Version++;

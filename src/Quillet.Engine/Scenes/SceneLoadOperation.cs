@@ -30,8 +30,16 @@ public sealed class SceneLoadOperation : IYieldInstruction
     /// <summary>True when a later load replaced this one before it activated.</summary>
     public bool IsCancelled { get; internal set; }
 
-    /// <summary>0 at the request, 0.9 once built and held back, 1 when active.</summary>
-    public float Progress => IsDone ? 1f : IsLoaded ? 0.9f : 0f;
+    /// <summary>0 at the request, up to 0.9 while a stepwise build reports its progress, 0.9 once built and held back, 1 when active.</summary>
+    public float Progress => IsDone ? 1f : IsLoaded ? 0.9f : BuildProgress * 0.9f;
+
+    /// <summary>Frames the build has taken so far (1 for a builder that does not yield).</summary>
+    public int BuildFrames { get; internal set; }
+
+    internal float BuildProgress { get; set; }
+
+    /// <summary>The steps of a stepwise build under way.</summary>
+    internal IEnumerator<object?>? Steps { get; set; }
 
     /// <summary>Runs once, in the frame the new scene becomes active.</summary>
     public event Action<SceneLoadOperation>? Completed;

@@ -150,9 +150,52 @@ public sealed class SceneManager
     /// <summary>Late in the frame: builds the requested scene, so the current one keeps running meanwhile.</summary>
     internal void BuildPending()
     {
-        if (pending != null && !pending.IsLoaded)
+        if (pending == null || pending.IsLoaded)
+        {
+            return;
+        }
+
+        if (builders[pending.SceneName] is IStepwiseSceneBuilder stepwise)
+        {
+            BuildStep(pending, stepwise);
+        }
+        else
         {
             Build(pending);
+        }
+    }
+
+    // One step of a stepwise build: up to the builder's next yield.
+    private void BuildStep(SceneLoadOperation op, IStepwiseSceneBuilder builder)
+    {
+        building = op.Scene;
+        bool more;
+        try
+        {
+            op.Steps ??= builder.BuildSteps(op.Scene).GetEnumerator();
+            op.BuildFrames++;
+            more = op.Steps.MoveNext();
+            if (more && op.Steps.Current is float progress && float.IsFinite(progress))
+            {
+                op.BuildProgress = Math.Clamp(progress, op.BuildProgress, 1f);
+            }
+        }
+        catch
+        {
+            op.Steps?.Dispose();
+            op.Steps = null;
+            throw;
+        }
+        finally
+        {
+            building = null;
+        }
+
+        if (!more)
+        {
+            op.Steps.Dispose();
+            op.Steps = null;
+            Loaded(op);
         }
     }
 
@@ -168,6 +211,8 @@ public sealed class SceneManager
         {
             // A newer request wins; a scene built for the old one is thrown away.
             pending.IsCancelled = true;
+            pending.Steps?.Dispose();
+            pending.Steps = null;
             pending.Scene.DestroyAll();
         }
 
@@ -180,13 +225,32 @@ public sealed class SceneManager
         building = op.Scene;
         try
         {
-            builders[op.SceneName].Build(op.Scene);
+            if (op.Steps != null)
+            {
+                // A stepwise build under way finishes in one go.
+                while (op.Steps.MoveNext())
+                {
+                }
+
+                op.Steps.Dispose();
+                op.Steps = null;
+            }
+            else
+            {
+                builders[op.SceneName].Build(op.Scene);
+            }
         }
         finally
         {
             building = null;
         }
 
+        op.BuildFrames++;
+        Loaded(op);
+    }
+
+    private static void Loaded(SceneLoadOperation op)
+    {
         op.Scene.IsLoaded = true;
         op.IsLoaded = true;
         Log.InfoFormat("Scene {0} loaded.", op.SceneName);

@@ -32,6 +32,14 @@ public sealed class TaskHandle : IYieldInstruction
 
     internal long WaitStartFrame { get; set; }
 
+    /// <summary>A handle of a task that never ran.</summary>
+    internal static TaskHandle Stopped(Component host, IEnumerator routine)
+    {
+        TaskHandle handle = new(host, routine);
+        handle.Stop();
+        return handle;
+    }
+
     /// <summary>Ends the task; it takes no further step.</summary>
     public void Stop()
     {

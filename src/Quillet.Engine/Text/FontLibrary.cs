@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Raylib_cs;
 
 namespace Quillet.Engine;
 
@@ -58,34 +57,14 @@ public static class FontLibrary
 
     public static FontMetrics Get(FontFace face) => Metrics.GetOrAdd(face, Load);
 
-    private static unsafe FontMetrics Load(FontFace face)
+    private static FontMetrics Load(FontFace face)
     {
-        byte[] data = ReadFile(face);
-
-        // The loader warns about tall glyphs such as '|'; they are fine.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        RasterGlyph[] raster = RaylibFontRasteriser.Rasterise(ReadFile(face), FileName(face), ReferenceSize, Codepoints, coverage: false);
         Dictionary<int, GlyphMetrics> glyphs = new(Codepoints.Length);
-        fixed (byte* bytes = data)
-        fixed (int* cps = Codepoints)
+        for (int i = 0; i < Codepoints.Length; i++)
         {
-            GlyphInfo* info = Raylib.LoadFontData(bytes, data.Length, ReferenceSize, cps, Codepoints.Length, FontType.Default);
-            if (info == null)
-            {
-                throw new InvalidDataException($"The font file '{PathOf(face)}' could not be read.");
-            }
-
-            try
-            {
-                for (int i = 0; i < Codepoints.Length; i++)
-                {
-                    GlyphInfo g = info[i];
-                    glyphs[Codepoints[i]] = new GlyphMetrics(g.AdvanceX, g.OffsetX, g.OffsetY, g.Image.Width, g.Image.Height);
-                }
-            }
-            finally
-            {
-                Raylib.UnloadFontData(info, Codepoints.Length);
-            }
+            RasterGlyph g = raster[i];
+            glyphs[Codepoints[i]] = new GlyphMetrics(g.AdvanceX, g.OffsetX, g.OffsetY, g.Width, g.Height);
         }
 
         return new FontMetrics(face, ReferenceSize, glyphs);
@@ -104,7 +83,7 @@ public static class FontLibrary
             list.Add(c);
         }
 
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2039, 0x203A, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x2605, 0x2713]);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2039, 0x203A, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x221E, 0x2605, 0x2713]);
         return [.. list];
     }
 }

@@ -38,15 +38,19 @@ public sealed class Tween
     /// <summary>Counts unscaled rather than scaled frame time.</summary>
     public bool IgnoresTimeScale { get; private set; }
 
-    /// <summary>When set, the tween dies with this object (no step, no completion).</summary>
+    /// <summary>
+    /// When set, the tween dies with this object (no step, no completion). It keeps running while
+    /// the object is inactive. Helpers that animate an object make it the owner; null makes a tween
+    /// outlive what it animates.
+    /// </summary>
     public SceneObject? Owner { get; private set; }
 
     public bool IsKilled { get; private set; }
 
     public bool IsComplete { get; private set; }
 
-    /// <summary>Neither killed nor complete.</summary>
-    public bool IsActive => !IsKilled && !IsComplete;
+    /// <summary>Neither killed nor complete, and its owner (if any) not destroyed.</summary>
+    public bool IsActive => !IsKilled && !IsComplete && Owner is not { IsDestroyed: true };
 
     /// <summary>Seconds counted so far (after the delay).</summary>
     public float Elapsed => (float)Math.Max(0.0, elapsed - Delay);
@@ -106,14 +110,14 @@ public sealed class Tween
     /// <summary>Advances by a frame; false once it is over.</summary>
     internal bool Advance(float scaledDelta, float unscaledDelta)
     {
-        if (!IsActive)
+        if (Owner is { IsDestroyed: true })
         {
+            Kill();
             return false;
         }
 
-        if (Owner != null && Owner.IsDestroyed)
+        if (!IsActive)
         {
-            Kill();
             return false;
         }
 

@@ -1,18 +1,24 @@
-using System.Numerics;
-using Raylib_cs;
-
 namespace Quillet.Engine.UI;
 
 /// <summary>
-/// Shows a blurred picture of what lies behind it. The picture is taken and blurred once, the
-/// first time the panel draws after it is shown, and reused while it stays up; fading is just
-/// <see cref="Opacity"/>. Without a window (headless) it keeps its state and draws nothing.
+/// Shows a blurred picture of what lies behind it. <see cref="BlurMode.Captured"/> takes the
+/// picture once, the first time the panel draws after it is shown, and reuses it while it stays
+/// up. <see cref="BlurMode.Live"/> takes it again when anything drawn under the panel's rectangle
+/// moved, turned, faded or changed (a camera move included), at most <see cref="MaxRefreshRate"/>
+/// times a second. Fading is just <see cref="Opacity"/>. Without pictures (headless) it keeps its
+/// state and draws a plain tint.
 /// </summary>
 public sealed class BlurPanel : Graphic
 {
-    private BlurredPicture? picture;
+    /// <summary>The refresh cap of a live blur unless set otherwise.</summary>
+    public const float DefaultMaxRefreshRate = 15f;
+
+    private readonly BlurredCapture capture = new();
     private bool needsCapture = true;
     private float opacity;
+    private ulong? pictureDigest;
+    private double lastCaptureTime = double.NegativeInfinity;
+    private float maxRefreshRate = DefaultMaxRefreshRate;
 
     /// <summary>0 shows nothing, 1 the full blur (the panel starts transparent).</summary>
     public float Opacity
@@ -24,8 +30,21 @@ public sealed class BlurPanel : Graphic
     /// <summary>Laid over the blur to settle it into the theme (a soft darkening by default).</summary>
     public Color Overlay { get; set; } = new(0.043f, 0.078f, 0.149f, 0.28f);
 
+    /// <summary>Captured once per showing (default), or live.</summary>
+    public BlurMode Mode { get; set; } = BlurMode.Captured;
+
+    /// <summary>Most refreshes a second of a live blur (15 by default); each costs a full blur.</summary>
+    public float MaxRefreshRate
+    {
+        get => maxRefreshRate;
+        set => maxRefreshRate = float.IsFinite(value) && value > 0f ? value : DefaultMaxRefreshRate;
+    }
+
     /// <summary>True once a picture has been taken for the current showing.</summary>
-    public bool HasPicture => picture != null;
+    public bool HasPicture => capture.Picture != null;
+
+    /// <summary>Pictures taken since the panel was made (each one a full blur).</summary>
+    public int CaptureCount { get; private set; }
 
     public void SetOpacity(float value) => Opacity = value;
 
@@ -52,24 +71,44 @@ public sealed class BlurPanel : Graphic
 
     public override void Draw(RenderContext context)
     {
+        Rect rect = LocalRect;
+        float alpha = opacity * Color.A;
+        if (Mode == BlurMode.Live)
+        {
+            if (alpha <= 0f)
+            {
+                // Hidden: nothing to refresh, and the next showing starts from a fresh picture.
+                pictureDigest = null;
+                return;
+            }
+
+            ulong? digest = context.DigestUnder(this, rect);
+            bool changed = digest == null || digest != pictureDigest;
+            if (changed && Host.Clock.UnscaledTime - lastCaptureTime >= (1.0 / maxRefreshRate) - 1e-6)
+            {
+                needsCapture = true;
+                pictureDigest = digest;
+            }
+        }
+
         if (needsCapture)
         {
             // Everything behind the panel has been drawn by now: that is the picture.
             needsCapture = false;
-            Release();
-            picture = BlurredPicture.Capture();
+            lastCaptureTime = Host.Clock.UnscaledTime;
+            CaptureCount++;
+            capture.Capture(context);
         }
 
-        float alpha = opacity * Color.A;
         if (alpha <= 0f)
         {
             return;
         }
 
-        Rect rect = LocalRect;
+        RenderPicture? picture = capture.Picture;
         if (picture != null)
         {
-            DrawPicture(context, picture, rect, context.Tint(Color.WithAlpha(alpha)));
+            context.DrawPicture(picture, rect, context.Tint(Color.WithAlpha(alpha)), screenMapped: true);
         }
 
         if (Overlay.A > 0f || picture == null)
@@ -79,35 +118,10 @@ public sealed class BlurPanel : Graphic
         }
     }
 
-    private static void DrawPicture(RenderContext context, BlurredPicture pic, Rect rect, Color tint)
-    {
-        Span<Vector2> corners =
-        [
-            new(rect.XMin, rect.YMax),
-            new(rect.XMin, rect.YMin),
-            new(rect.XMax, rect.YMin),
-            new(rect.XMax, rect.YMax),
-        ];
-        Rlgl.SetTexture(pic.TextureId);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(tint.R8, tint.G8, tint.B8, tint.A8);
-        Rlgl.Normal3f(0f, 0f, 1f);
-        foreach (Vector2 corner in corners)
-        {
-            Vector2 s = context.ToScreen(corner);
-
-            // The picture is a render texture: its rows run bottom to top.
-            Rlgl.TexCoord2f(s.X / pic.ScreenWidth, 1f - (s.Y / pic.ScreenHeight));
-            Rlgl.Vertex2f(s.X, s.Y);
-        }
-
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
     private void Release()
     {
-        picture?.Dispose();
-        picture = null;
+        capture.Dispose();
+        pictureDigest = null;
+        lastCaptureTime = double.NegativeInfinity;
     }
 }

@@ -3,9 +3,11 @@ using System.Numerics;
 namespace Quillet.Engine.UI;
 
 /// <summary>
-/// Routes the pointer to interface elements: the topmost graphic that catches the pointer decides
-/// the element, and the nearest object at or above it with a handler gets press, release, click,
-/// drag and wheel. A press on no element reaches the world (see <see cref="IsPointerOverUI"/>).
+/// Routes the pointer: the topmost receiver under it takes a press — graphics of the screen
+/// canvases (highest sort order first), then of the world canvases (highest camera depth first,
+/// each seen through its camera), then colliders (<see cref="Physics2D"/>). The nearest object at or
+/// above the hit with a handler gets press, release, click, drag and wheel. A press an interface
+/// element took stays its own until released (see <see cref="IsPressOnUI"/>).
 /// </summary>
 public sealed class EventSystem
 {
@@ -15,6 +17,9 @@ public sealed class EventSystem
     private readonly GameHost host;
     private readonly PointerEventData data = new();
     private readonly List<Graphic> graphics = [];
+    private readonly List<CameraProjection> projections = [];
+    private readonly List<Camera> cameras = [];
+    private readonly List<Canvas> worldCanvases = [];
     private SceneObject? pressed;
     private SceneObject? dragTarget;
     private bool dragging;
@@ -24,8 +29,20 @@ public sealed class EventSystem
     /// <summary>True when the pointer is over an element that catches it (this frame).</summary>
     public bool IsPointerOverUI { get; private set; }
 
+    /// <summary>
+    /// True from the frame an interface element took a press to the frame it is released, both
+    /// included: world code leaves that press alone even where it moves off the element.
+    /// </summary>
+    public bool IsPressOnUI { get; private set; }
+
+    /// <summary>Whether world code (the board, colliders) may act on the pointer this frame.</summary>
+    public bool PointerReachesWorld => !IsPointerOverUI && !IsPressOnUI;
+
     /// <summary>The graphic under the pointer this frame, if any.</summary>
     public Graphic? Hovered { get; private set; }
+
+    /// <summary>The collider the current press landed on, when no element took it.</summary>
+    public Collider? PressedCollider { get; private set; }
 
     /// <summary>The object holding the current press.</summary>
     public SceneObject? Pressed => pressed;
@@ -47,20 +64,27 @@ public sealed class EventSystem
         target?.OnFocus();
     }
 
-    /// <summary>The topmost pointer-catching graphic at a screen point.</summary>
+    /// <summary>The topmost pointer-catching graphic at a screen point, screen canvases before world canvases.</summary>
     public Graphic? RaycastUI(Vector2 screen)
     {
         CollectGraphics();
         for (int i = graphics.Count - 1; i >= 0; i--)
         {
             Graphic g = graphics[i];
-            if (g.RaycastTarget && g.ContainsScreenPoint(screen) && PassesFilters(g.SceneObject, screen))
+            if (g.RaycastTarget && g.ContainsScreenPoint(screen, projections[i]) && PassesFilters(g.SceneObject, screen))
             {
                 return g;
             }
         }
 
         return null;
+    }
+
+    /// <summary>What a press at a screen point reaches: a graphic, else a collider, else nothing.</summary>
+    public (Graphic? Graphic, Collider? Collider) Raycast(Vector2 screen)
+    {
+        Graphic? g = RaycastUI(screen);
+        return g != null ? (g, null) : (null, Physics2D.Raycast(host, screen, out _));
     }
 
     internal void Process()
@@ -75,6 +99,15 @@ public sealed class EventSystem
         bool relevant = input.PointerPhase != PointerPhase.None || input.WheelDelta != 0f || pressed != null;
         Hovered = relevant ? RaycastUI(position) : Hovered;
         IsPointerOverUI = Hovered != null;
+        if (input.PointerPhase == PointerPhase.Began)
+        {
+            IsPressOnUI = Hovered != null;
+        }
+        else if (input.PointerPhase == PointerPhase.None)
+        {
+            IsPressOnUI = false;
+        }
+
         data.Delta = input.PointerDelta;
         data.Position = position;
 
@@ -110,7 +143,8 @@ public sealed class EventSystem
         data.PressPosition = position;
         data.IsDragging = false;
         dragging = false;
-        SceneObject? hit = Hovered?.SceneObject;
+        PressedCollider = Hovered == null ? Physics2D.Raycast(host, position, out _) : null;
+        SceneObject? hit = Hovered?.SceneObject ?? PressedCollider?.SceneObject;
         pressed = hit != null ? FindPressObject(hit) : null;
         dragTarget = hit != null ? FindHandlerObject<IDragHandler>(hit) : null;
         data.PressedObject = pressed;
@@ -148,15 +182,26 @@ public sealed class EventSystem
         {
             Send<IEndDragHandler>(dragTarget, h => h.OnEndDrag(data));
         }
-        else if (wasPressed != null && Hovered != null && FindPressObject(Hovered.SceneObject) == wasPressed)
+        else if (wasPressed != null && UnderPointer(position) is SceneObject under && FindPressObject(under) == wasPressed)
         {
             Send<IPointerClickHandler>(wasPressed, h => h.OnPointerClick(data));
         }
 
         dragging = false;
         dragTarget = null;
+        PressedCollider = null;
         data.IsDragging = false;
-        _ = position;
+    }
+
+    /// <summary>The element under the pointer, else (for a press that went to the world) the collider there.</summary>
+    private SceneObject? UnderPointer(Vector2 position)
+    {
+        if (Hovered != null)
+        {
+            return Hovered.SceneObject;
+        }
+
+        return PressedCollider != null ? Physics2D.Raycast(host, position, out _)?.SceneObject : null;
     }
 
     private static SceneObject? FindPressObject(SceneObject from)
@@ -232,17 +277,73 @@ public sealed class EventSystem
         return true;
     }
 
-    /// <summary>Graphics of the canvases in drawing order (last drawn is topmost).</summary>
+    /// <summary>
+    /// Graphics in drawing order (last drawn is topmost) with the projection each is seen through:
+    /// world canvases camera by camera, then the screen canvases.
+    /// </summary>
     private void CollectGraphics()
     {
         graphics.Clear();
+        projections.Clear();
+        Camera.InDrawOrder(host, cameras);
+        WorldCanvases(host, worldCanvases);
+        foreach (Camera camera in cameras)
+        {
+            CameraProjection projection = camera.Projection;
+            foreach (Canvas canvas in worldCanvases)
+            {
+                if (canvas.Camera == camera)
+                {
+                    Collect(canvas.SceneObject, projection);
+                }
+            }
+        }
+
         foreach (Canvas canvas in Canvases(host))
         {
-            Collect(canvas.SceneObject);
+            Collect(canvas.SceneObject, CameraProjection.Screen);
         }
     }
 
-    /// <summary>Active canvases at the roots of the updating scenes, in drawing order.</summary>
+    /// <summary>Enabled world canvases on active objects, in hierarchy order.</summary>
+    internal static void WorldCanvases(GameHost host, List<Canvas> into)
+    {
+        into.Clear();
+        foreach (Scene scene in host.Scenes.UpdatingScenes())
+        {
+            foreach (SceneObject root in scene.RootObjects)
+            {
+                FindWorldCanvases(root, into);
+            }
+        }
+    }
+
+    private static void FindWorldCanvases(SceneObject obj, List<Canvas> into)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        if (obj.GetComponent<Canvas>() is Canvas canvas)
+        {
+            // A canvas's subtree is its own: screen canvases hold no world canvases.
+            if (canvas.Enabled && canvas.Camera != null)
+            {
+                into.Add(canvas);
+            }
+
+            return;
+        }
+
+        IReadOnlyList<Transform> children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            FindWorldCanvases(children[i].SceneObject, into);
+        }
+    }
+
+    /// <summary>Active screen canvases at the roots of the updating scenes, in drawing order.</summary>
     internal static List<Canvas> Canvases(GameHost host)
     {
         List<Canvas> canvases = [];
@@ -250,7 +351,7 @@ public sealed class EventSystem
         {
             foreach (SceneObject root in scene.RootObjects)
             {
-                if (root.ActiveSelf && !root.IsDestroyed && root.GetComponent<Canvas>() is { Enabled: true } canvas)
+                if (root.ActiveSelf && !root.IsDestroyed && root.GetComponent<Canvas>() is { Enabled: true, Camera: null } canvas)
                 {
                     canvases.Add(canvas);
                 }
@@ -261,7 +362,7 @@ public sealed class EventSystem
         return [.. canvases.OrderBy(c => c.SortOrder)];
     }
 
-    private void Collect(SceneObject obj)
+    private void Collect(SceneObject obj, CameraProjection projection)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed)
         {
@@ -273,12 +374,13 @@ public sealed class EventSystem
             if (c is Graphic { Enabled: true } g)
             {
                 graphics.Add(g);
+                projections.Add(projection);
             }
         }
 
         foreach (Transform child in obj.Transform.Children)
         {
-            Collect(child.SceneObject);
+            Collect(child.SceneObject, projection);
         }
     }
 }

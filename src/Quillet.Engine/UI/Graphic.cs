@@ -27,22 +27,13 @@ public abstract class Graphic : Component
     /// <summary>Draws the element; coordinates are local to the object.</summary>
     public abstract void Draw(RenderContext context);
 
-    /// <summary>Whether a screen point (top-left origin, y down) falls inside the rectangle.</summary>
-    public bool ContainsScreenPoint(Vector2 screen)
-    {
-        Vector2 world = ViewPoint(screen);
-        return Geometry.WorldToLocalPlane(Transform.LocalToWorld, world, out Vector2 local) && LocalRect.Contains(local);
-    }
+    /// <summary>Whether a screen point (top-left origin, y down) falls inside the rectangle, as drawn.</summary>
+    public bool ContainsScreenPoint(Vector2 screen) => ContainsScreenPoint(screen, PointerSpace.ProjectionOf(Transform));
 
-    /// <summary>The screen point in the world this graphic lives in (canvas, or the main camera's world).</summary>
-    public Vector2 ViewPoint(Vector2 screen)
-    {
-        if (SceneObject.GetComponentInParent<Canvas>() != null)
-        {
-            return Geometry.ScreenToCanvas(screen);
-        }
+    /// <summary>The screen point in the world this graphic lives in (its canvas's, or the main camera's).</summary>
+    public Vector2 ViewPoint(Vector2 screen) => PointerSpace.ProjectionOf(Transform).ScreenToWorld(screen);
 
-        Camera? camera = Camera.Main;
-        return camera != null ? camera.ScreenToWorld(screen) : Geometry.ScreenToCanvas(screen);
-    }
+    /// <summary>Whether a screen point falls inside the rectangle seen through <paramref name="projection"/>.</summary>
+    internal bool ContainsScreenPoint(Vector2 screen, in CameraProjection projection) =>
+        PointerSpace.HitLocal(Transform, projection, screen, out Vector2 local) && LocalRect.Contains(local);
 }

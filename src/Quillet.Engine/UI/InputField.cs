@@ -3,14 +3,22 @@ using System.Numerics;
 namespace Quillet.Engine.UI;
 
 /// <summary>
-/// A one-line text entry. Pressing it gives it the keyboard and selects all of its text, so the
-/// first key typed replaces it; typed text goes in at the caret up to <see cref="CharacterLimit"/>,
-/// Backspace/Delete/arrows/Home/End edit, Enter submits, Escape or a press elsewhere ends editing.
+/// A one-line text entry. Pressing it gives it the keyboard and (unless <see cref="SelectAllOnFocus"/>
+/// is off) selects all of its text, so the first key typed replaces it; typed text goes in at the
+/// caret up to <see cref="CharacterLimit"/>, Backspace/Delete/arrows/Home/End edit, Ctrl+A/C/X/V
+/// select, copy, cut and paste through the host's clipboard, Enter submits, Escape or a press
+/// elsewhere ends editing. While focused it consumes the keys and text it handles.
 /// </summary>
-public sealed class InputField : Selectable, IFocusable, IPointerClickHandler
+public sealed class InputField : Selectable, IFocusable, IKeyboardHandler, IPointerClickHandler
 {
     private readonly InputFieldText editor = new();
+    private static readonly Key[] EditingKeys =
+    [
+        Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Home, Key.End, Key.Enter, Key.KeypadEnter, Key.Escape,
+    ];
+
     private TextGraphic? textComponent;
+    private bool password;
     private InputCaret? caret;
     private bool focusedBeforeFrame;
 
@@ -34,10 +42,33 @@ public sealed class InputField : Selectable, IFocusable, IPointerClickHandler
             {
                 value.RichText = false;
                 value.Wrap = false;
-                value.Text = editor.Text;
+                value.Text = DisplayText;
             }
         }
     }
+
+    /// <summary>
+    /// Whether focusing selects the whole text so that typing replaces it (on by default). Off for
+    /// prefilled fields the player completes: the caret then goes to the end.
+    /// </summary>
+    public bool SelectAllOnFocus { get; set; } = true;
+
+    /// <summary>Shows each character as <see cref="MaskCharacter"/> and never lets the text out by copy or cut.</summary>
+    public bool IsPassword
+    {
+        get => password;
+        set
+        {
+            password = value;
+            Refresh();
+        }
+    }
+
+    /// <summary>What a password field shows for each character.</summary>
+    public char MaskCharacter { get; set; } = '\u2022';
+
+    /// <summary>What the label shows: the text, or its mask in a password field.</summary>
+    public string DisplayText => password ? new string(MaskCharacter, editor.Length) : editor.Text;
 
     /// <summary>Shown while the field is empty and not being edited.</summary>
     public Graphic? Placeholder { get; set; }
@@ -114,7 +145,15 @@ public sealed class InputField : Selectable, IFocusable, IPointerClickHandler
             return;
         }
 
-        editor.SelectAll();
+        if (SelectAllOnFocus)
+        {
+            editor.SelectAll();
+        }
+        else
+        {
+            editor.MoveCaretTo(editor.Length);
+        }
+
         caret?.ResetBlink();
         Refresh();
     }
@@ -148,62 +187,71 @@ public sealed class InputField : Selectable, IFocusable, IPointerClickHandler
     {
         base.Update();
         focusedBeforeFrame = IsFocused;
-        if (!focusedBeforeFrame)
-        {
-            return;
-        }
-
-        if (!IsInteractable)
+        if (focusedBeforeFrame && !IsInteractable)
         {
             DeactivateInputField();
+        }
+    }
+
+    /// <summary>
+    /// Edits with this frame's keys and text before any Update runs, and consumes them, so
+    /// shortcuts elsewhere (the game's typing, Escape, Enter) see none of what the field took.
+    /// </summary>
+    public void HandleKeyboard(InputState input)
+    {
+        if (!IsFocused || !IsInteractable)
+        {
             return;
         }
 
+        ConsumeHandledKeys(input);
         bool changed = false, moved = false;
-        string typed = Input.TypedText;
-        if (typed.Length > 0)
+        string typed = input.RawTypedText;
+        bool control = input.GetKeyRaw(Key.LeftControl) || input.GetKeyRaw(Key.RightControl);
+        if (typed.Length > 0 && !control)
         {
             changed |= editor.Type(Filter(typed));
         }
 
-        if (Input.GetKeyRepeat(Key.Backspace))
+        if (input.GetKeyRepeatRaw(Key.Backspace))
         {
             changed |= editor.Backspace();
         }
 
-        if (Input.GetKeyRepeat(Key.Delete))
+        if (input.GetKeyRepeatRaw(Key.Delete))
         {
             changed |= editor.Delete();
         }
 
-        if (Input.GetKeyRepeat(Key.Left))
+        if (input.GetKeyRepeatRaw(Key.Left))
         {
             editor.MoveCaret(-1);
             moved = true;
         }
 
-        if (Input.GetKeyRepeat(Key.Right))
+        if (input.GetKeyRepeatRaw(Key.Right))
         {
             editor.MoveCaret(1);
             moved = true;
         }
 
-        if (Input.GetKeyDown(Key.Home))
+        if (input.GetKeyDownRaw(Key.Home))
         {
             editor.MoveCaretTo(0);
             moved = true;
         }
 
-        if (Input.GetKeyDown(Key.End))
+        if (input.GetKeyDownRaw(Key.End))
         {
             editor.MoveCaretTo(editor.Length);
             moved = true;
         }
 
-        if ((Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl)) && Input.GetKeyDown(Key.A))
+        if (control)
         {
-            editor.SelectAll();
-            moved = true;
+            (bool edited, bool caretMoved) = HandleShortcut(input);
+            changed |= edited;
+            moved |= caretMoved;
         }
 
         if (changed || moved)
@@ -217,12 +265,12 @@ public sealed class InputField : Selectable, IFocusable, IPointerClickHandler
             OnValueChanged.Invoke(editor.Text);
         }
 
-        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter))
+        if (input.GetKeyDownRaw(Key.Enter) || input.GetKeyDownRaw(Key.KeypadEnter))
         {
             OnSubmit.Invoke(editor.Text);
             DeactivateInputField();
         }
-        else if (Input.GetKeyDown(Key.Escape))
+        else if (input.GetKeyDownRaw(Key.Escape))
         {
             DeactivateInputField();
         }
@@ -239,9 +287,10 @@ public sealed class InputField : Selectable, IFocusable, IPointerClickHandler
 
         Rect rect = textComponent.LocalRect;
         float size = textComponent.FontSize;
-        TextLayoutSettings s = new(editor.Text, textComponent.Font, size, textComponent.Color, 0f, rect.Height, TextAlignment.MiddleLeft, Wrap: false, RichText: false, CharacterSpacing: textComponent.CharacterSpacing);
-        float full = editor.Text.Length == 0 ? 0f : TextLayout.Build(s).ContentWidth;
-        string before = editor.TextBeforeCaret;
+        string shown = DisplayText;
+        TextLayoutSettings s = new(shown, textComponent.Font, size, textComponent.Color, 0f, rect.Height, TextAlignment.MiddleLeft, Wrap: false, RichText: false, CharacterSpacing: textComponent.CharacterSpacing);
+        float full = shown.Length == 0 ? 0f : TextLayout.Build(s).ContentWidth;
+        string before = password ? new string(MaskCharacter, editor.Caret) : editor.TextBeforeCaret;
         float prefix = before.Length == 0 ? 0f : TextLayout.Build(s with { Text = before }).ContentWidth;
         startX = textComponent.Alignment switch
         {
@@ -309,11 +358,54 @@ public sealed class InputField : Selectable, IFocusable, IPointerClickHandler
         return true;
     }
 
+    private static void ConsumeHandledKeys(InputState input)
+    {
+        input.ConsumeText();
+        foreach (Key key in EditingKeys)
+        {
+            input.Consume(key);
+        }
+
+        // Keys that type characters belong to the field too, or a letter typed would also be a shortcut.
+        foreach (Key key in input.KeysDown.ToArray())
+        {
+            if ((int)key >= (int)Key.Space && (int)key <= (int)Key.Grave)
+            {
+                input.Consume(key);
+            }
+        }
+    }
+
+    // Ctrl+A selects all, Ctrl+C copies the selection, Ctrl+X cuts it, Ctrl+V pastes. A password
+    // never leaves the field.
+    private (bool Changed, bool Moved) HandleShortcut(InputState input)
+    {
+        if (input.GetKeyDownRaw(Key.A))
+        {
+            editor.SelectAll();
+            return (false, true);
+        }
+
+        if ((input.GetKeyDownRaw(Key.C) || input.GetKeyDownRaw(Key.X)) && editor.AllSelected && !IsPassword)
+        {
+            Host.Clipboard.SetText(editor.Text);
+            return input.GetKeyDownRaw(Key.X) ? (editor.Backspace(), true) : (false, false);
+        }
+
+        if (input.GetKeyRepeatRaw(Key.V))
+        {
+            string pasted = Filter(Host.Clipboard.GetText() ?? string.Empty);
+            return (editor.Type(pasted), true);
+        }
+
+        return (false, false);
+    }
+
     private void Refresh()
     {
         if (textComponent != null)
         {
-            textComponent.Text = editor.Text;
+            textComponent.Text = DisplayText;
         }
 
         Placeholder?.SceneObject.SetActive(editor.Length == 0 && !IsFocused);

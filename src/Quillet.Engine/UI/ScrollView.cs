@@ -85,8 +85,11 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
 
     public void OnDrag(PointerEventData eventData)
     {
-        // Screen y grows downward: pulling the finger up moves the content up.
-        float move = -eventData.Delta.Y;
+        // Along the list's own axis, in its units: a turned, zoomed or rolled list follows the finger.
+        Transform along = Viewport ?? Transform;
+        float move = PointerSpace.ToLocal(along, eventData.Position, out Vector2 now) && PointerSpace.ToLocal(along, eventData.Position - eventData.Delta, out Vector2 before)
+            ? now.Y - before.Y
+            : -eventData.Delta.Y;
         SetOffset(offset + move);
         float dt = Host.Clock.UnscaledDeltaTime;
         if (dt > 0f)

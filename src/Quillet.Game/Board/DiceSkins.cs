@@ -27,10 +27,15 @@ public static class DiceSkins
         _ => 0x1E1E24,
     };
 
-    /// <summary>Multiplier label colour of a skin as 0xRRGGBB: amber, darker on light faces.</summary>
-    public static uint MultiplierColour(int skin) => Normalise(skin) switch
-    {
-        Night or Space => 0xFCA311,
-        _ => 0xD9860B,
-    };
+    /// <summary>Whether a skin's faces are dark (light letters on them).</summary>
+    public static bool HasDarkFaces(int skin) => Normalise(skin) is Night or Space;
+
+    /// <summary>
+    /// Multiplier number colour of a skin as 0xRRGGBB. The number sits on a round badge of
+    /// <see cref="MultiplierBadgeColour"/>: ink on amber for dark faces, amber on ink for light ones.
+    /// </summary>
+    public static uint MultiplierColour(int skin) => HasDarkFaces(skin) ? 0x1E1E24u : 0xFCA311u;
+
+    /// <summary>Colour of the badge under the multiplier number, as 0xRRGGBB.</summary>
+    public static uint MultiplierBadgeColour(int skin) => HasDarkFaces(skin) ? 0xFCA311u : 0x25202Eu;
 }

@@ -13,6 +13,15 @@ public sealed class DiceTemplate
     /// <summary>Side of a die's picture in its own units, before the board's die scale.</summary>
     public const float DieSize = 260f;
 
+    /// <summary>Side of the die's body inside its picture (the picture's margin holds the shadow).</summary>
+    public const float DieBodySize = DieSize * (1 - (2 * DiceArt.Margin));
+
+    /// <summary>Where the multiplier badge's centre sits, right and up from the die's centre, as a share of its side.</summary>
+    public const float MultiplierOffset = 0.27f;
+
+    /// <summary>The multiplier badge's diameter as a share of the die's side.</summary>
+    public const float MultiplierSize = 0.26f;
+
     /// <summary>Font size of a letter at unit scale.</summary>
     public const float LetterFontSize = 150f;
 
@@ -51,11 +60,26 @@ public sealed class DiceTemplate
         bar.Color = letterColour;
         bar.RaycastTarget = false;
 
+        // The ring says "in the trace" or "just judged" on every face colour; the tint alone cannot on dark faces.
+        var ringObject = new SceneObject("Ring", body);
+        ringObject.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(DieBodySize, DieBodySize));
+        Image ring = ringObject.AddComponent<Image>();
+        ring.Painter = new DieRingPainter { CornerRadius = DieBodySize * DiceArt.CornerRadius };
+        ring.Color = Color.Clear;
+        ring.RaycastTarget = false;
+
+        // The multiplier: a number on a round badge, readable on every face.
         var multiplierObject = new SceneObject("Multiplier", plain.SceneObject);
-        multiplierObject.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(DieSize * 0.3f, DieSize * 0.3f), new Vector2(DieSize * 0.3f, DieSize * 0.22f));
+        multiplierObject.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(DieSize * MultiplierOffset, DieSize * MultiplierOffset), new Vector2(DieSize * MultiplierSize, DieSize * MultiplierSize));
+        Image badge = multiplierObject.AddComponent<Image>();
+        badge.Shape = ImageShape.Circle;
+        badge.Color = FromRgb(DiceSkins.MultiplierBadgeColour(Skin));
+        badge.RaycastTarget = false;
+        badge.Enabled = false;
         TextLabel multiplier = multiplierObject.AddComponent<TextLabel>();
         multiplier.Font = FontFace.Display;
-        multiplier.FontSize = DieSize * 0.19f;
+        multiplier.FontSize = DieSize * 0.2f;
+        multiplier.Alignment = TextAlignment.MiddleCenter;
         multiplier.Color = FromRgb(DiceSkins.MultiplierColour(Skin));
         multiplier.Wrap = false;
         multiplier.RichText = false;
@@ -76,6 +100,8 @@ public sealed class DiceTemplate
         letter.letterImage = face;
         letter.letterImageShading = shading;
         letter.highlightLetterImage = highlight;
+        letter.highlightRing = ring;
+        letter.multiplierBadge = badge;
         letter.letterExplosion = burst;
         letter.body = body.Transform;
         letter.letterHolder = holder.Transform;

@@ -186,6 +186,12 @@ public sealed class PhysicalBoard : Component, IBoard
     /// <summary>One step of tracing, called once per frame by the owner.</summary>
     public void CheckForWords(IReadOnlyDictionary<string, int> foundWords)
     {
+        // A press a control took (rotate, pause) is never a trace, not even its release.
+        if (Host.Events.IsPressOnUI)
+        {
+            return;
+        }
+
         PointerPhase phase = Input.PointerPhase;
         if (phase == PointerPhase.Ended)
         {
@@ -203,7 +209,8 @@ public sealed class PhysicalBoard : Component, IBoard
     private void Press(Vector2 screenPoint)
     {
         Camera? camera = Camera.Main;
-        if (camera == null || Host.Events.IsPointerOverUI)
+        // Dice sweep under a held finger while the board turns; none of them is meant.
+        if (camera == null || IsTurning || Host.Events.IsPointerOverUI)
         {
             return;
         }
@@ -296,7 +303,8 @@ public sealed class PhysicalBoard : Component, IBoard
 
             if (word.Length > 0)
             {
-                onTraceJudged?.Invoke(word, TraceOutcome.NotAWord);
+                bool tooShort = wordChecker != null && word.Length < wordChecker.MinimumLength;
+                onTraceJudged?.Invoke(word, tooShort ? TraceOutcome.TooShort : TraceOutcome.NotAWord);
             }
         }
     }
@@ -328,6 +336,8 @@ public sealed class PhysicalBoard : Component, IBoard
             selectedLetters.Add(die);
         }
 
+        // The typed word is what the player sees judged, not whatever was traced before it.
+        onLetterTypedCallback?.Invoke(PathText());
         Release(foundWords);
         return true;
     }
@@ -392,12 +402,80 @@ public sealed class PhysicalBoard : Component, IBoard
 
     public void SetRotation(float angle)
     {
+        CompleteTurn();
         if (lettersParent != null)
         {
             lettersParent.Transform.LocalEulerAngles = Vector3.Zero;
         }
 
         RotateBoardBy(angle);
+    }
+
+    /// <summary>Seconds a quarter turn of the board takes on screen.</summary>
+    public const float TurnTime = 0.25f;
+
+    private Tween? turnTween;
+    private float turnTarget;
+    private float turnApplied;
+
+    /// <summary>Whether an animated turn is under way.</summary>
+    public bool IsTurning => turnTween != null;
+
+    /// <summary>
+    /// Turns the board by <paramref name="angle"/> degrees over <see cref="TurnTime"/>, ending exactly
+    /// where <see cref="RotateBoardBy"/> would. A turn asked for during another one adds to it.
+    /// </summary>
+    public void TurnBoardBy(float angle)
+    {
+        turnTween?.Kill();
+        turnTarget += angle;
+        float from = turnApplied;
+        float to = turnTarget;
+        turnTween = Tweens.Float(from, to, TurnTime, v =>
+        {
+            RotateBoardBy(v - turnApplied);
+            turnApplied = v;
+        }, FinishTurn).SetOwner(SceneObject);
+    }
+
+    /// <summary>Ends a running turn at once, at its end position.</summary>
+    public void CompleteTurn()
+    {
+        if (turnTween != null)
+        {
+            turnTween.Kill();
+            FinishTurn();
+        }
+    }
+
+    private void FinishTurn()
+    {
+        RotateBoardBy(turnTarget - turnApplied);
+        turnTween = null;
+        turnTarget = 0f;
+        turnApplied = 0f;
+        SnapToQuarterTurns();
+    }
+
+    /// <summary>Removes the rounding that many small steps leave, so a turn ends on whole quarter turns.</summary>
+    private void SnapToQuarterTurns()
+    {
+        SnapZ(lettersParent?.Transform);
+        foreach (PhysicalLetter die in ActiveDice())
+        {
+            SnapZ(die.letterHolder);
+            SnapZ(die.letterImageShading?.Transform);
+            SnapZ(die.highlightLetterImage?.Transform);
+        }
+    }
+
+    private static void SnapZ(Transform? t)
+    {
+        if (t != null)
+        {
+            Vector3 e = t.LocalEulerAngles;
+            t.LocalEulerAngles = new Vector3(e.X, e.Y, MathF.Round(e.Z / 90f) * 90f);
+        }
     }
 
     public void RotateBoardBy(float angle)
@@ -463,5 +541,58 @@ public sealed class PhysicalBoard : Component, IBoard
         wordChecker?.Dispose();
         wordChecker = null;
         base.OnDestroy();
+    }
+
+    /// <summary>
+    /// Marks the dice of the first path that spells <paramref name="word"/>, joined by the trace line,
+    /// clearing any path shown before. Returns whether the board holds the word.
+    /// </summary>
+    public bool ShowPath(string word)
+    {
+        ArgumentNullException.ThrowIfNull(word);
+        ClearPath();
+        var faces = new string[sideCount, sideCount];
+        for (int x = 0; x < sideCount; x++)
+        {
+            for (int y = 0; y < sideCount; y++)
+            {
+                faces[x, y] = physicalGrid[x, y]?.GetLetter() ?? string.Empty;
+            }
+        }
+
+        List<(int X, int Y)>? cells = KeyboardPathFinder.FindPath(faces, word);
+        if (cells == null)
+        {
+            return false;
+        }
+
+        lineRenderer?.SceneObject.Transform.SetAsLastSibling();
+        foreach ((int x, int y) in cells)
+        {
+            PhysicalLetter? die = physicalGrid[x, y];
+            if (die == null)
+            {
+                continue;
+            }
+
+            die.SetSelected(true);
+            selectedLetters.Add(die);
+            Vector3 p = die.Transform.LocalPosition;
+            lineRenderer?.AddPosition(new Vector2(p.X, p.Y));
+        }
+
+        return true;
+    }
+
+    /// <summary>Takes a shown path off the board.</summary>
+    public void ClearPath()
+    {
+        foreach (PhysicalLetter die in selectedLetters)
+        {
+            die.SetSelected(false);
+        }
+
+        selectedLetters.Clear();
+        lineRenderer?.Clear();
     }
 }

@@ -31,6 +31,12 @@ public sealed class PhysicalLetter : Component, ILetter
     public Image? letterImage;
     public Image? letterImageShading;
     public Image? highlightLetterImage;
+
+    /// <summary>The ring drawn with the highlight in a colour that stands out on the skin's faces.</summary>
+    public Image? highlightRing;
+
+    /// <summary>The round badge under the multiplier number.</summary>
+    public Image? multiplierBadge;
     public DieBurst? letterExplosion;
     public VirtualLetter? virtualLetter;
     public Vector2 gridPos;
@@ -117,6 +123,11 @@ public sealed class PhysicalLetter : Component, ILetter
             multiplierText.Text = multiplier >= 2 ? multiplier.ToString(System.Globalization.CultureInfo.InvariantCulture) : string.Empty;
         }
 
+        if (multiplierBadge != null)
+        {
+            multiplierBadge.Enabled = multiplier >= 2;
+        }
+
         virtualLetter?.SetMultiplier(multiplier);
     }
 
@@ -126,7 +137,21 @@ public sealed class PhysicalLetter : Component, ILetter
         selectedScale = size * SelectScaleMultiplier;
         normalScale = size;
         RefreshTextSize();
+
+        // Smaller dice keep their multiplier readable: the badge shrinks less than the die.
+        if (multiplierText != null)
+        {
+            float grow = size < FullDieScale ? MathF.Pow(FullDieScale / size, 0.3f) : 1f;
+            Transform badge = multiplierText.Transform;
+            badge.LocalScale = new Vector3(grow, grow, 1f);
+            // Grown about its centre it would reach over the letter: it moves out into the corner instead.
+            float corner = (DiceTemplate.MultiplierOffset + (DiceTemplate.MultiplierSize * (grow - 1f) / 2f)) * DiceTemplate.DieSize;
+            badge.AnchoredPosition = new Vector2(corner, corner);
+        }
     }
+
+    /// <summary>The die scale of the largest dice (4 × 4 boards).</summary>
+    private const float FullDieScale = 1.25f;
 
     public void RefreshTextSize()
     {
@@ -146,9 +171,17 @@ public sealed class PhysicalLetter : Component, ILetter
         }
     }
 
+    /// <summary>The ring's colours: in the trace, a new word, a word found before.</summary>
+    private static readonly Color RingSelected = Color.FromHex("#FFB02E");
+    private static readonly Color RingFound = Color.FromBytes(100, 255, 100);
+    private static readonly Color RingAlreadyFound = Color.FromHex("#FFD54A");
+
+    private Color ringColour = RingSelected;
+
     public void SetSelected(bool selected)
     {
         IsSelected = selected;
+        ringColour = RingSelected;
         SetScale(selected ? selectedScale : normalScale);
         StopFade();
         SetHighlight(defaultHighlightColour.WithAlpha(selected ? HIGHLIGHT_ALPHA / 255f : 0f));
@@ -158,6 +191,7 @@ public sealed class PhysicalLetter : Component, ILetter
     {
         IsSelected = false;
         SetScale(normalScale);
+        ringColour = RingFound;
         SetHighlight(Color.FromBytes(100, 255, 100, HIGHLIGHT_ALPHA));
         RestartFade();
         letterExplosion?.Play();
@@ -167,6 +201,7 @@ public sealed class PhysicalLetter : Component, ILetter
     {
         IsSelected = false;
         SetScale(normalScale);
+        ringColour = RingAlreadyFound;
         SetHighlight(Color.FromBytes(150, 120, 0, HIGHLIGHT_ALPHA));
         RestartFade();
     }
@@ -223,6 +258,12 @@ public sealed class PhysicalLetter : Component, ILetter
         if (highlightLetterImage != null)
         {
             highlightLetterImage.Color = colour;
+        }
+
+        if (highlightRing != null)
+        {
+            // The ring is at full strength while the tint is at its highlight alpha, and fades with it.
+            highlightRing.Color = ringColour.WithAlpha(Math.Clamp(colour.A * 255f / HIGHLIGHT_ALPHA, 0f, 1f));
         }
     }
 

@@ -6,4 +6,7 @@ public enum TraceOutcome
     NewWord,
     AlreadyFound,
     NotAWord,
+
+    /// <summary>Fewer letters than the game's shortest word.</summary>
+    TooShort,
 }

@@ -44,7 +44,8 @@ public sealed class GalleryController : Component
         }
     }
 
-    private void Show(int index)
+    /// <summary>Shows page <paramref name="index"/>.</summary>
+    public void Show(int index)
     {
         PageIndex = index;
         for (int i = 0; i < pages.Count; i++)

@@ -10,6 +10,9 @@ public sealed class GalleryScene : ISceneBuilder
     /// <summary>Render layer of the table behind the pages.</summary>
     public const string BackgroundLayer = "Background";
 
+    /// <summary>Environment variable naming the page to open first.</summary>
+    public const string StartPageVariable = "QUILLET_GALLERY_PAGE";
+
     public string Name => "Gallery";
 
     /// <summary>Every gallery section of the engine and game assemblies, in page order.</summary>
@@ -51,6 +54,13 @@ public sealed class GalleryScene : ISceneBuilder
 
         GalleryController controller = root.AddComponent<GalleryController>();
         controller.Setup(pages, sections.Select(s => s.Title).ToList(), title, counter);
+
+        // QUILLET_GALLERY_PAGE opens a page by its title (screenshots and scripted runs of one page).
+        int wanted = sections.FindIndex(s => s.Title == Environment.GetEnvironmentVariable(StartPageVariable));
+        if (wanted > 0)
+        {
+            controller.Show(wanted);
+        }
         UIFactory.Button(root, "Previous", "‹ Prev", new Vector2(-330f, -870f), new Vector2(300f, 110f), Theme.WalnutLight, Theme.TextOnDark, controller.Previous);
         UIFactory.Button(root, "Next", "Next ›", new Vector2(330f, -870f), new Vector2(300f, 110f), Theme.Amber, Theme.Ink, controller.Next);
     }

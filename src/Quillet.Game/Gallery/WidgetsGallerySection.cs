@@ -178,7 +178,7 @@ public sealed class WidgetsGallerySection : IGallerySection
         var burstObj = new SceneObject("Burst", box.SceneObject);
         burstObj.Transform.LocalPosition = new Vector3(centres[14], 0f);
         ParticleBurst burst = burstObj.AddComponent<ParticleBurst>();
-        burst.StartTask(Bursts(burst));
+        burstObj.AddComponent<BurstLoop>().Burst = burst;
 
         // The right half of the board seen through the blur panel, as behind an open overlay.
         Image side = UIFactory.Panel(box.SceneObject, "BlurDemo", new Vector2(320f, 0f), new Vector2(330f, 450f), Theme.Cream.WithAlpha(0.06f), 24f);
@@ -196,15 +196,6 @@ public sealed class WidgetsGallerySection : IGallerySection
         blur.RaycastTarget = false;
         blur.Opacity = 1f;
         UIFactory.Text(blurObj, "Caption", "blurred", new Vector2(0f, -195f), new Vector2(300f, 60f), Theme.Small, Theme.TextOnDark, FontFace.BodySemiBold).RaycastTarget = false;
-    }
-
-    private static IEnumerator Bursts(ParticleBurst burst)
-    {
-        while (true)
-        {
-            burst.Play();
-            yield return new WaitForSeconds(1.4f);
-        }
     }
 
     private static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";

@@ -66,7 +66,7 @@ public sealed class GameController : Controller
 
         if (view != null)
         {
-            view.rotateButtonCallback = () => board?.RotateBoardBy(90);
+            view.rotateButtonCallback = () => board?.TurnBoardBy(90);
             view.resumeButtonCallback = OnResumeButtonClicked;
             view.forfeitButtonCallback = OnForfeitButtonClicked;
             view.menuButtonCallback = OnMenuButtonClicked;
@@ -84,7 +84,11 @@ public sealed class GameController : Controller
         board.SetLetterTypedCallback(text => view?.SetShowText(text));
         board.SetTypeEndedCallback(() => view?.FadeOutShowText());
         board.SetWordFoundCallback(OnWordFound);
-        board.onTraceJudged = (_, outcome) => view?.ColourShowText(outcome);
+        board.onTraceJudged = (_, outcome) =>
+        {
+            view?.ColourShowText(outcome);
+            view?.ShowJudgement(outcome, MinimumWordLength);
+        };
         board.letterSound = PlayLetterSound;
         board.SetLetterLayer(board.SceneObject.Layer);
 
@@ -193,22 +197,21 @@ public sealed class GameController : Controller
                 return;
             }
 
-            bool knownBefore = foundWords.ContainsKey(word);
-            if (!board.SubmitTypedWord(word, foundWords))
+            // A short word is too short wherever it is on the board; the board says how others fared.
+            if (word.Length < MinimumWordLength)
+            {
+                view?.RejectTypedWord(word, GameView.TooShortText(MinimumWordLength));
+            }
+            else if (!board.SubmitTypedWord(word, foundWords))
             {
                 Log.InfoFormat("No path for {0} on the board.", word);
-                view?.RejectTypedWord(word, "is not on the board");
-            }
-            else if (knownBefore)
-            {
-                view?.RejectTypedWord(word, "is already found");
-            }
-            else if (!foundWords.ContainsKey(word))
-            {
-                view?.RejectTypedWord(word, "is not a word");
+                view?.RejectTypedWord(word, GameView.NotOnBoardText);
             }
         }
     }
+
+    /// <summary>The fewest letters a word of this game has.</summary>
+    public int MinimumWordLength => board?.wordChecker?.MinimumLength ?? WordChecker.AbsoluteMinimumLength;
 
     private void ShowTyped() => view?.SetTypedText(typedWord.Text);
 
@@ -232,6 +235,8 @@ public sealed class GameController : Controller
             : WordChecker.AddAllMultipliers(WordChecker.GetDefaultBaseScore(word), letters);
         AddToScore(wordScore);
         foundWords[word] = wordScore;
+        view?.ShowPoints(wordScore);
+        view?.AddFoundWord(word, wordScore);
         Log.InfoFormat("Scored {0} for {1}.", wordScore, word);
         audioManager?.PlayAudioEffect("ImpactAudioEffect", Resources.impact_06, null, 0.2f);
     }
@@ -306,6 +311,7 @@ public sealed class GameController : Controller
     {
         clock.End();
         view?.DisableGameButtons();
+        view?.FadeOutGameButtons();
         view?.CloseMenu();
         typedWord.Clear();
         view?.ShowTimeUp();
@@ -322,7 +328,8 @@ public sealed class GameController : Controller
 
         NextScene = ResultsScene();
         loader.StartLoad(NextScene, this);
-        Tweens.DelayedCall(EndBoardSeconds, loader.StartWhenCompleted).SetOwner(SceneObject);
+        // The end board fades into the results rather than cutting to them.
+        Tweens.DelayedCall(EndBoardSeconds, () => SceneCrossFade.Start(loader.StartWhenCompleted)).SetOwner(SceneObject);
     }
 
     /// <summary>Gives up: the score so far goes to the results at once.</summary>
@@ -341,7 +348,8 @@ public sealed class GameController : Controller
 
         WriteResults();
         NextScene = ResultsScene();
-        Host.Scenes.LoadScene(NextScene);
+        string next = NextScene;
+        SceneCrossFade.Start(() => Host.Scenes.LoadScene(next));
     }
 
     public void SetEndBoard(int endScore)

@@ -40,7 +40,12 @@ public sealed class GameSceneBuilder : ISceneBuilder
         view.menuButton = BuildMenuButton(root);
         view.rotateButton = BuildRotateButton(root);
         view.showText = BuildShowText(root);
+        view.feedbackText = BuildFeedback(root);
+        view.pointsText = BuildPoints(root);
+        view.foundWordsList = BuildFoundWords(root);
         view.keyboardHint = BuildHint(root);
+        view.menuButtonGroup = view.menuButton.SceneObject.AddComponent<CanvasGroup>();
+        view.rotateButtonGroup = view.rotateButton.SceneObject.Parent!.AddComponent<CanvasGroup>();
         view.menu = GameUi.CreateDialog(root);
         view.blackScreeninside = BuildBlackScreen(root);
         view.animationManager = root.AddComponent<GameAnimationManager>();
@@ -51,37 +56,39 @@ public sealed class GameSceneBuilder : ISceneBuilder
         controller.board = board;
     }
 
+    /// <summary>The digit tiles of the timer: a lighter cream than the panel they sit in.</summary>
+    private static readonly TileMaterial DigitTile = new(Color.FromHex("#FFFBF2"), Color.FromHex("#EADCBF"), Color.FromHex("#C9B68E"));
+
+    /// <summary>The score's tile: walnut a shade lighter than its box.</summary>
+    private static readonly TileMaterial ScoreTile = new(Color.FromHex("#A0704C"), Color.FromHex("#7F5437"), Color.FromHex("#5E3A22"));
+
     private static BoardTimer BuildTimer(SceneObject root)
     {
         var panel = GameUi.Panel(root, "TimerPanel", new Vector2(0, 790), new Vector2(380, 176), Theme.Cream, Theme.CreamShade);
         PopIn.Attach(panel);
         BoardTimer timer = panel.AddComponent<BoardTimer>();
-        (timer.minuteTimer, timer.minuteShiftEffect) = Digit(panel, "Minutes", -112);
-        (timer.secondTimerTenths, timer.tenthsShiftEffect) = Digit(panel, "Tens", 40);
-        (timer.secondTimerSingles, timer.onesShiftEffect) = Digit(panel, "Ones", 120);
+        timer.panelFace = panel.GetComponent<Image>();
+        timer.minuteTile = Digit(panel, "Minutes", -114);
+        timer.tenthsTile = Digit(panel, "Tens", 34);
+        timer.onesTile = Digit(panel, "Ones", 122);
+        (timer.minuteTimer, timer.minuteShiftEffect) = (timer.minuteTile.Text, timer.minuteTile.Effect);
+        (timer.secondTimerTenths, timer.tenthsShiftEffect) = (timer.tenthsTile.Text, timer.tenthsTile.Effect);
+        (timer.secondTimerSingles, timer.onesShiftEffect) = (timer.onesTile.Text, timer.onesTile.Effect);
         TextLabel colon = GameUi.Text(panel, "Colon", ":", FontFace.Display, 110, Theme.TextOnLight);
-        colon.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(-38, 6), new Vector2(40, 150));
-        timer.minuteTimer.Text = "-";
-        timer.secondTimerTenths.Text = "-";
-        timer.secondTimerSingles.Text = "-";
+        colon.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(-40, 6), new Vector2(40, 150));
+        timer.minuteTile.Set("-");
+        timer.tenthsTile.Set("-");
+        timer.onesTile.Set("-");
         return timer;
     }
 
-    private static (TextLabel Digit, SceneObject Effect) Digit(SceneObject panel, string name, float x)
-    {
-        // While a digit changes it shows as a card caught mid-flip: a thin amber edge.
-        var effect = new SceneObject(name + "Shift", panel);
-        effect.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(70, 18));
-        Image edge = effect.AddComponent<Image>().Rounded(9);
-        edge.Color = Theme.Amber;
-        edge.GradientBottom = Theme.AmberDark;
-        edge.RaycastTarget = false;
-        effect.SetActive(false);
-
-        TextLabel digit = GameUi.Text(panel, name, string.Empty, FontFace.Display, 120, Theme.TextOnLight);
-        digit.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(x, -4), new Vector2(90, 150));
-        return (digit, effect);
-    }
+    private static FlipTile Digit(SceneObject panel, string name, float x) =>
+        FlipTile.Create(panel, name, new Vector2(x, 0), new Vector2(82, 138), DigitTile, 14, (face, n) =>
+        {
+            TextLabel digit = GameUi.Text(face, n, string.Empty, FontFace.Display, 112, Theme.TextOnLight);
+            digit.Transform.Stretch(0, 0, 6, 0);
+            return digit;
+        });
 
     private static GameScore BuildScore(SceneObject root)
     {
@@ -89,22 +96,17 @@ public sealed class GameSceneBuilder : ISceneBuilder
         PopIn.Attach(panel);
         GameScore score = panel.AddComponent<GameScore>();
         TextLabel caption = GameUi.Text(panel, "Caption", "SCORE", FontFace.BodySemiBold, 30, Theme.Cream.WithAlpha(0.8f));
-        caption.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 52), new Vector2(230, 44));
+        caption.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 56), new Vector2(230, 44));
         caption.CharacterSpacing = 4;
 
-        var effect = new SceneObject("ScoreShift", panel);
-        effect.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -14), new Vector2(96, 96));
-        Image ring = effect.AddComponent<Image>();
-        ring.Shape = ImageShape.Circle;
-        ring.Color = Theme.Amber.WithAlpha(0.25f);
-        ring.OutlineWidth = 10;
-        ring.OutlineColor = Theme.Amber;
-        ring.RaycastTarget = false;
-        effect.SetActive(false);
-        score.scoreShiftEffect = effect;
-
-        score.gameScore = GameUi.Text(panel, "Score", "0", FontFace.Display, 96, Theme.TextOnDark);
-        score.gameScore.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -18), new Vector2(240, 110));
+        score.scoreTile = FlipTile.Create(panel, "ScoreTile", new Vector2(0, -20), new Vector2(206, 104), ScoreTile, 16, (face, n) =>
+        {
+            TextLabel number = GameUi.Text(face, n, "0", FontFace.Display, 88, Theme.TextOnDark);
+            number.Transform.Stretch(0, 0, 4, 0);
+            return number;
+        });
+        score.scoreShiftEffect = score.scoreTile.Effect;
+        score.gameScore = score.scoreTile.Text;
         return score;
     }
 
@@ -121,8 +123,9 @@ public sealed class GameSceneBuilder : ISceneBuilder
 
     private static Button BuildRotateButton(SceneObject root)
     {
+        // Bottom right, across from the pause button, leaving the band under the board to the word list.
         var holder = new SceneObject("RotateHolder", root);
-        holder.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -690), new Vector2(150, 150));
+        holder.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(410, -690), new Vector2(150, 150));
         PopIn.Attach(holder);
         return GameUi.IconButton(holder, "RotateButton", new RotateIconPainter(), Theme.Teal, Theme.TealDark, Theme.TextOnDark);
     }
@@ -130,15 +133,36 @@ public sealed class GameSceneBuilder : ISceneBuilder
     private static TextLabel BuildShowText(SceneObject root)
     {
         TextLabel text = GameUi.Text(root, "ShowText", string.Empty, FontFace.Display, 100, Theme.TextOnDark);
-        text.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 578), new Vector2(1000, 130));
+        text.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 622), new Vector2(1000, 120));
         text.CharacterSpacing = 6;
         return text;
+    }
+
+    private static TextLabel BuildFeedback(SceneObject root)
+    {
+        TextLabel text = GameUi.Text(root, "Feedback", string.Empty, FontFace.BodySemiBold, 68, GameView.MessageColour);
+        text.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 512), new Vector2(1040, 84));
+        return text;
+    }
+
+    private static TextLabel BuildPoints(SceneObject root)
+    {
+        TextLabel text = GameUi.Text(root, "Points", string.Empty, FontFace.Display, 76, Theme.Found);
+        text.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 622), new Vector2(260, 110));
+        return text;
+    }
+
+    private static FoundWordsList BuildFoundWords(SceneObject root)
+    {
+        var obj = new SceneObject("FoundWords", root);
+        obj.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(-95, -712), new Vector2(810, 300));
+        return obj.AddComponent<FoundWordsList>();
     }
 
     private static TextLabel BuildHint(SceneObject root)
     {
         TextLabel hint = GameUi.Text(root, "KeyboardHint", GameView.KeyboardHintText, FontFace.Body, 32, Theme.MutedText);
-        hint.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -845), new Vector2(1000, 60));
+        hint.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -905), new Vector2(1000, 60));
         return hint;
     }
 

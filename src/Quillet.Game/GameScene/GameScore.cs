@@ -13,12 +13,26 @@ public sealed class GameScore : Component
     public TextLabel? gameScore;
     public SceneObject? scoreShiftEffect;
 
+    /// <summary>The score's tile: a change turns it over from the old number to the new.</summary>
+    public FlipTile? scoreTile;
+
     private TaskHandle? reveal;
+    private string shownText = "0";
 
     public void SetScore(int score)
     {
-        scoreShiftEffect?.SetActive(true);
-        gameScore?.SceneObject.SetActive(false);
+        string next = score.ToString(CultureInfo.InvariantCulture);
+        if (scoreTile != null)
+        {
+            scoreTile.Turn(shownText, next, ShiftTime);
+        }
+        else
+        {
+            scoreShiftEffect?.SetActive(true);
+            gameScore?.SceneObject.SetActive(false);
+        }
+
+        shownText = next;
         reveal?.Stop();
         reveal = StartTask(Reveal(score));
     }
@@ -26,6 +40,7 @@ public sealed class GameScore : Component
     private IEnumerator Reveal(int score)
     {
         yield return new WaitForSeconds(ShiftTime);
+        scoreTile?.Finish();
         scoreShiftEffect?.SetActive(false);
         if (gameScore != null)
         {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillet.Core;
 using Quillet.Engine;
 using Quillet.Engine.UI;
@@ -25,10 +26,43 @@ public sealed class GameView : Component
     /// <summary>The hint under the board that tells how to type words.</summary>
     public TextLabel? keyboardHint;
 
+    /// <summary>The line under the traced word that says why a word scored nothing.</summary>
+    public TextLabel? feedbackText;
+
+    /// <summary>The points of a found word, rising from the word.</summary>
+    public TextLabel? pointsText;
+
+    /// <summary>The words found so far, newest first; null when the player turned it off.</summary>
+    public FoundWordsList? foundWordsList;
+
+    /// <summary>The pause and rotate buttons, faded out together once the game is over.</summary>
+    public CanvasGroup? menuButtonGroup;
+    public CanvasGroup? rotateButtonGroup;
+
     public const string KeyboardHintText = "Drag across the dice, or type a word and press Enter";
+    public const string TypingHintText = "Enter plays the word, Esc clears it";
+    public const string AlreadyFoundText = "Already found";
+    public const string NotAWordText = "Not a word";
+    public const string NotOnBoardText = "Not on the board";
+
+    /// <summary>Seconds a message under the word stays before it fades.</summary>
+    public const float FeedbackSeconds = 1.6f;
+
+    /// <summary>Seconds the points of a found word take to rise and fade.</summary>
+    public const float PointsRiseSeconds = 1.1f;
+
+    /// <summary>Colour of "already found": a light gold, readable on the table.</summary>
+    public static readonly Color AlreadyFoundColour = Color.FromHex("#E8BE4A");
+
+    /// <summary>Colour of the other messages: the light text colour, readable on the table.</summary>
+    public static readonly Color MessageColour = Color.FromHex("#DDE2EC");
+
+    public static string TooShortText(int minimum) => $"Words need at least {minimum.ToString(System.Globalization.CultureInfo.InvariantCulture)} letters";
 
     private bool showTextEnabled = true;
-    private Tween? rejectTween;
+    private Tween? feedbackTween;
+    private Tween? pointsTween;
+    private Vector2 pointsHome;
     private Tween? showTextFade;
     private Tween? showTextDelay;
 
@@ -55,6 +89,22 @@ public sealed class GameView : Component
             showText.SceneObject.SetActive(showTextEnabled);
         }
 
+        if (feedbackText != null)
+        {
+            feedbackText.Text = string.Empty;
+        }
+
+        if (pointsText != null)
+        {
+            pointsHome = pointsText.Transform.AnchoredPosition;
+            pointsText.Alpha = 0f;
+        }
+
+        if (foundWordsList != null && !Preferences.GetBool(PreferenceKeys.SHOW_FOUND_WORDS, PreferenceKeys.SHOW_FOUND_WORDS_DEFAULT))
+        {
+            foundWordsList.SceneObject.SetActive(false);
+        }
+
         rotateButton?.OnClick.AddListener(() => rotateButtonCallback?.Invoke());
         menuButton?.AddClickedCallback(OnMenuButtonClicked, true);
         menuButton?.AddUnclickedCallback(OnResumeButtonClicked, true);
@@ -72,20 +122,39 @@ public sealed class GameView : Component
         SetScore(0);
     }
 
-    /// <summary>Shows the word being typed on the keyboard, or the typing hint when there is none.</summary>
+    /// <summary>
+    /// Shows the word being typed on the keyboard where traced words show, with the typing hint
+    /// below the board. With the traced text turned off the typed word shows in the hint's place.
+    /// </summary>
     public void SetTypedText(string text)
     {
+        bool typing = !string.IsNullOrEmpty(text);
+        if (showText != null && showTextEnabled && typing)
+        {
+            SetShowText(text);
+        }
+        else if (showText != null && showTextEnabled && wasTyping)
+        {
+            // Emptied by Backspace or Esc: the display goes as a lifted finger's would.
+            FadeOutShowText();
+        }
+
+        wasTyping = typing;
         if (keyboardHint == null)
         {
             return;
         }
 
-        rejectTween?.Kill();
         keyboardHint.Alpha = 1f;
-        if (string.IsNullOrEmpty(text))
+        if (!typing)
         {
             keyboardHint.Color = Theme.MutedText;
             keyboardHint.Text = KeyboardHintText;
+        }
+        else if (showTextEnabled && showText != null)
+        {
+            keyboardHint.Color = Theme.MutedText;
+            keyboardHint.Text = TypingHintText;
         }
         else
         {
@@ -94,20 +163,102 @@ public sealed class GameView : Component
         }
     }
 
-    /// <summary>Tells the player why a typed word scored nothing.</summary>
+    private bool wasTyping;
+
+    /// <summary>A typed word that was never judged on the board: the word shows, the reason under it.</summary>
     public void RejectTypedWord(string word, string reason)
     {
-        if (keyboardHint == null)
+        SetShowText(word);
+        ColourShowText(TraceOutcome.NotAWord);
+        FadeOutShowText();
+        ShowFeedback(reason, MessageColour);
+        HidePoints();
+    }
+
+    /// <summary>Says how a trace or a typed word was judged, under the word.</summary>
+    public void ShowJudgement(TraceOutcome outcome, int minimumLength)
+    {
+        switch (outcome)
+        {
+            case TraceOutcome.AlreadyFound:
+                ShowFeedback(AlreadyFoundText, AlreadyFoundColour);
+                break;
+            case TraceOutcome.NotAWord:
+                ShowFeedback(NotAWordText, MessageColour);
+                break;
+            case TraceOutcome.TooShort:
+                ShowFeedback(TooShortText(minimumLength), MessageColour);
+                break;
+            default:
+                HideFeedback();
+                return;
+        }
+
+        HidePoints();
+    }
+
+    // Points still rising from an earlier word would read as this one's.
+    private void HidePoints()
+    {
+        pointsTween?.Kill();
+        if (pointsText != null)
+        {
+            pointsText.Alpha = 0f;
+        }
+    }
+
+    /// <summary>Shows <paramref name="message"/> under the word for a moment.</summary>
+    public void ShowFeedback(string message, Color colour)
+    {
+        if (feedbackText == null)
         {
             return;
         }
 
-        TextLabel hint = keyboardHint;
-        rejectTween?.Kill();
-        hint.Color = Theme.MutedText;
-        hint.Text = $"{word.ToUpperInvariant()} {reason}";
-        rejectTween = Tweens.DelayedCall(1.6f, () => SetTypedText(string.Empty)).SetOwner(hint.SceneObject);
+        TextLabel label = feedbackText;
+        feedbackTween?.Kill();
+        label.Text = message;
+        label.Color = colour;
+        label.Alpha = 1f;
+        feedbackTween = Tweens.Float(1f, 0f, 0.5f, a => label.Alpha = a).SetDelay(FeedbackSeconds).SetOwner(label.SceneObject);
     }
+
+    private void HideFeedback()
+    {
+        feedbackTween?.Kill();
+        if (feedbackText != null)
+        {
+            feedbackText.Alpha = 0f;
+        }
+    }
+
+    /// <summary>The points of a found word rise from the right end of the word and fade.</summary>
+    public void ShowPoints(int points)
+    {
+        if (pointsText == null)
+        {
+            return;
+        }
+
+        TextLabel label = pointsText;
+        pointsTween?.Kill();
+        label.Text = "+" + points.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        float wordWidth = showText != null && showTextEnabled ? showText.PreferredWidth : 0f;
+        float halfWidth = label.Transform.Size.X / 2f;
+        float x = MathF.Min((wordWidth / 2f) + 24f + (label.PreferredWidth / 2f), 530f - (label.PreferredWidth / 2f));
+        x = MathF.Max(x, -halfWidth);
+        Vector2 start = new(x, pointsHome.Y);
+        label.Transform.AnchoredPosition = start;
+        label.Alpha = 1f;
+        pointsTween = Tweens.Float(0f, 1f, PointsRiseSeconds, t =>
+        {
+            label.Transform.AnchoredPosition = start + new Vector2(0, 60f * t);
+            label.Alpha = t < 0.4f ? 1f : 1f - ((t - 0.4f) / 0.6f);
+        }).SetOwner(label.SceneObject);
+    }
+
+    /// <summary>Adds a found word to the list of words found so far.</summary>
+    public void AddFoundWord(string word, int points) => foundWordsList?.Add(word, points);
 
     public void SetTimer(int seconds) => gameTimer?.SetTime(seconds);
 
@@ -132,15 +283,24 @@ public sealed class GameView : Component
     /// <summary>Colours the traced text by how it was judged: green for a new word, gold for one found before.</summary>
     public void ColourShowText(TraceOutcome outcome)
     {
-        if (showText != null)
+        if (showText == null)
         {
-            showText.Color = (outcome switch
-            {
-                TraceOutcome.NewWord => Theme.Found,
-                TraceOutcome.AlreadyFound => Color.FromHex("#E0B43C"),
-                _ => Theme.MutedText,
-            }).WithAlpha(showText.Alpha);
+            return;
         }
+
+        // A judged word flashes at full strength, however briefly it was on screen before.
+        if (showTextEnabled && showText.Text.Length > 0)
+        {
+            StopShowTextFade();
+            showText.Alpha = 1f;
+        }
+
+        showText.Color = (outcome switch
+        {
+            TraceOutcome.NewWord => Theme.Found,
+            TraceOutcome.AlreadyFound => AlreadyFoundColour,
+            _ => Theme.MutedText,
+        }).WithAlpha(showText.Alpha);
     }
 
     public void FadeOutShowText()
@@ -194,12 +354,29 @@ public sealed class GameView : Component
         }
     }
 
+    /// <summary>Seconds the pause and rotate buttons take to fade once the end board shows.</summary>
+    public const float ButtonFadeSeconds = 0.4f;
+
+    /// <summary>Fades the pause and rotate buttons out: the end board needs neither.</summary>
+    public void FadeOutGameButtons()
+    {
+        foreach (CanvasGroup? group in new[] { menuButtonGroup, rotateButtonGroup })
+        {
+            if (group != null)
+            {
+                CanvasGroup g = group;
+                g.BlocksRaycasts = false;
+                Tweens.Float(g.Alpha, 0f, ButtonFadeSeconds, a => g.Alpha = a).SetEase(Ease.InQuad).SetOwner(g.SceneObject);
+            }
+        }
+    }
+
     /// <summary>Replaces the typing hint once time is up.</summary>
     public void ShowTimeUp()
     {
+        HideFeedback();
         if (keyboardHint != null)
         {
-            rejectTween?.Kill();
             keyboardHint.Color = Theme.Amber;
             keyboardHint.Text = "Time's up!";
         }

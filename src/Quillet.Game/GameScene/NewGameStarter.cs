@@ -6,8 +6,8 @@ using Quillet.Online;
 namespace Quillet.Game;
 
 /// <summary>
-/// Starts a solo game with the default rules: signs the player in (a remembered account, else a
-/// guest), searches for a good board (or takes the seed code asked for on the command line, once),
+/// The quick game: starts a solo game with the default rules. It signs the player in as the menu
+/// does (a remembered account, else a guest), searches for a good board (or takes the seed code asked for on the command line, once),
 /// makes it the current game with the player filled in and opens the game scene. The sign-in is
 /// waited for only a short while; past that, or when it fails, the game starts offline.
 /// </summary>
@@ -24,9 +24,8 @@ public sealed class NewGameStarter : Component
 
     private static bool signInPending;
 
-    // The starter to go on when the pending sign-in answers, and the game the last starter made.
+    // The starter to go on when the pending sign-in answers.
     private static NewGameStarter? waiter;
-    private static Challenge? lastStarted;
 
     public TextLabel? status;
 
@@ -134,18 +133,8 @@ public sealed class NewGameStarter : Component
         }
 
         signInPending = true;
-        try
-        {
-            SyncManager.Instance.Initialise(null, success => MainThreadQueue.executeInUpdate(() => OnSignedIn(success)), true);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // Play never waits on the cloud: whatever went wrong, the game goes on offline.
-            Log.Error("Signing in could not start: " + e.Message);
-            signInPending = false;
-            signInGaveUp = true;
-            waitingForSignIn = false;
-        }
+        // The same login as the menu's: a remembered account, else a guest.
+        MenuSignIn.Start(success => MainThreadQueue.executeInUpdate(() => OnSignedIn(success)));
     }
 
     public override void OnDestroy()
@@ -163,14 +152,9 @@ public sealed class NewGameStarter : Component
         signInPending = false;
         Log.Info("Authorisation attempt complete! " + (success ? "True" : "False"));
         StateFixer.SafetyFix();
-        if (success)
-        {
-            Log.InfoFormat("Signed in as {0} ({1}).", GlobalGameState.userName, GlobalGameState.userID);
-        }
-        else
+        if (!success)
         {
             signInGaveUp = true;
-            Log.Warning("Signing in failed; playing offline.");
         }
 
         NewGameStarter? starter = waiter;
@@ -184,14 +168,9 @@ public sealed class NewGameStarter : Component
             }
 
             starter.TryBegin();
-            return;
         }
 
-        Challenge? playing = lastStarted;
-        if (success && playing != null && GlobalGameState.currentChallenge == playing && AdoptSignedInPlayer(playing))
-        {
-            Log.InfoFormat("The game under way is now played as {0}.", GlobalGameState.userName);
-        }
+        // A game already under way was handed to the signed-in player by the sign-in itself.
     }
 
     private void TryBegin()
@@ -204,7 +183,6 @@ public sealed class NewGameStarter : Component
         var challenge = new Challenge { seed = seed, gameType = Challenge.GameType.Solo };
         FillPlayer(challenge);
         Started = challenge;
-        lastStarted = challenge;
         GlobalGameState.SetCurrentChallenge(challenge);
         GlobalGameState.deblurOnNextStart = true;
         Log.InfoFormat("New solo game on board {0}.", seed);

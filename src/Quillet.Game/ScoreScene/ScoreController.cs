@@ -1,5 +1,6 @@
 using Quillet.Core;
 using Quillet.Engine;
+using Quillet.Online;
 
 namespace Quillet.Game;
 
@@ -20,6 +21,10 @@ public sealed class ScoreController : Controller
     public SlidePanel? slidePanel;
     public IResultsFiling? syncManager;
     public Challenge? currentChallenge;
+    public RemoteConfig? remoteConfig;
+
+    /// <summary>Shown when the result could not be filed online.</summary>
+    public const string NotFiledOnlineText = "Not filed online: you are not signed in. The result is kept on this device.";
 
     private readonly SceneLoader loader = new();
     private StatisticsHelpers.GameStatistics? statistics;
@@ -32,6 +37,8 @@ public sealed class ScoreController : Controller
         base.Start();
         MainThreadQueue.initMainThreadQueue(false);
         StateFixer.SafetyFix();
+        remoteConfig = RemoteConfig.Instance;
+        remoteConfig.FetchSettings(null);
         CreateResources();
 
         Challenge challenge = GlobalGameState.GetCurrentChallenge();
@@ -46,6 +53,7 @@ public sealed class ScoreController : Controller
         {
             view.onContinueButtonClickedCallback = OnContinueButtonClicked;
             view.onNewGameButtonClickedCallback = OnNewGameButtonClicked;
+            view.onWordClicked = word => slidePanel?.ShowWord(word);
             view.Setup(challenge);
             view.SetSeed(challenge.seed);
             view.PlayEntrance();
@@ -63,6 +71,7 @@ public sealed class ScoreController : Controller
         switch (challenge.gameType)
         {
             case Challenge.GameType.Multi:
+                FirebaseLogger.LogChallengeEndEvent();
                 FileOnline(challenge);
                 bool creator = challenge.fromID != null && challenge.fromID == GlobalGameState.userID;
                 view?.SetNewGameButtonText(CreateNewChallengeText);
@@ -72,11 +81,14 @@ public sealed class ScoreController : Controller
                 view?.ShowNewGameButton(false);
                 break;
             case Challenge.GameType.Ranked:
+                FirebaseLogger.LogRankedGameEndEvent();
+                // Shown again once the result is filed: another ranked game needs a signed-in player.
                 view?.ShowNewGameButton(false);
                 FileOnline(challenge);
                 Helpers.SaveLocalScores(challenge);
                 break;
             default:
+                FirebaseLogger.LogLocalGameEndEvent();
                 FileOnline(challenge);
                 Tweens.DelayedCall(0f, () => Helpers.SaveLocalScores(challenge)).SetOwner(SceneObject);
                 view?.SetNewGameButtonText(StartNewGameText);
@@ -95,6 +107,7 @@ public sealed class ScoreController : Controller
         if (syncManager == null)
         {
             Log.Info("Online filing is not available; the result is kept on this device.");
+            ShowNotFiledOnline();
             return;
         }
 
@@ -114,6 +127,36 @@ public sealed class ScoreController : Controller
         BoardSolverResults results = BoardFactory.Instance.boardSolver.Solve(board, challenge.minWordLength);
         challenge.bestWordScores = results.foundWords;
         challenge.bestWordScoresList = ScoreLists.ByScore(results.foundWords);
+    }
+
+    /// <summary>Says on screen that the result stayed on this device.</summary>
+    public void ShowNotFiledOnline()
+    {
+        if (currentChallenge?.gameType is Challenge.GameType.Solo or Challenge.GameType.Ranked)
+        {
+            view?.SetFilingStatus(NotFiledOnlineText);
+        }
+    }
+
+    /// <summary>The filed ranked game may be followed by another: the new-game button comes back.</summary>
+    public void OfferNewGame()
+    {
+        view?.SetNewGameButtonText(StartNewGameText);
+        view?.ShowNewGameButton(true);
+    }
+
+    /// <summary>Works the statistics out again and hands them to the overview.</summary>
+    public void RefreshStatistics()
+    {
+        if (currentChallenge != null)
+        {
+            statistics = StatisticsHelpers.ProcessChallenge(currentChallenge);
+        }
+
+        if (statistics != null)
+        {
+            view?.EnableStatisticsTab(statistics);
+        }
     }
 
     /// <summary>Shows high scores that the online filing fetched.</summary>
@@ -175,13 +218,15 @@ public sealed class ScoreController : Controller
     {
         NextScene = scene;
         loader.StartLoad(scene, this);
+        // The results fade into the next scene rather than cutting to it.
+        void Leave() => SceneCrossFade.Start(loader.StartWhenCompleted);
         if (view != null)
         {
-            view.RunCloseAnimations(loader.StartWhenCompleted);
+            view.RunCloseAnimations(Leave);
         }
         else
         {
-            loader.StartWhenCompleted();
+            Leave();
         }
 
         slidePanel?.DismissPermanently();
@@ -203,6 +248,7 @@ public sealed class ScoreController : Controller
             switch (type)
             {
                 case Challenge.GameType.Ranked when syncManager is { IsInitialised: true }:
+                    FirebaseLogger.LogRankedGameStartEvent();
                     GlobalGameState.SetCurrentChallenge(next);
                     MoveOn(GameSceneBuilder.SceneName);
                     break;
@@ -214,6 +260,7 @@ public sealed class ScoreController : Controller
                     }));
                     break;
                 case Challenge.GameType.Solo:
+                    FirebaseLogger.LogLocalGameStartEvent();
                     GlobalGameState.SetCurrentChallenge(next);
                     GlobalGameState.deblurOnNextStart = true;
                     MoveOn(GameSceneBuilder.SceneName);

@@ -11,7 +11,15 @@ public sealed class ScoreSceneBuilder : ISceneBuilder
     public const string MoveAwayState = "score_board_move_away";
 
     /// <summary>Scale of the played board in the drawer.</summary>
-    public const float DrawerBoardScale = 0.45f;
+    public const float DrawerBoardScale = 0.34f;
+
+    // Layout on the 1080 x 1920 canvas, from its centre.
+    private const float ListTop = 560f;
+    private const float ListBottomClosed = -540f;
+    private const float ButtonsClosedY = -632f;
+    private const float ButtonHalfHeight = 62f;
+    private const float ButtonGap = 14f;
+    private const float HandleHeight = 96f;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
@@ -39,10 +47,26 @@ public sealed class ScoreSceneBuilder : ISceneBuilder
         BuildHeader(board, view);
         BuildTabs(board, view);
         BuildList(board, view);
-        view.newGameButton = GameUi.TextButton(board, "NewGameButton", ScoreController.StartNewGameText, new Vector2(-245, -640), new Vector2(470, 124), false);
-        view.continueButton = GameUi.TextButton(board, "ContinueButton", "CONTINUE", new Vector2(245, -640), new Vector2(470, 124), true);
+        var actions = new SceneObject("Actions", board);
+        actions.Transform.Place(Centre, new Vector2(0, ButtonsClosedY), new Vector2(980, 124));
+        view.newGameButton = GameUi.TextButton(actions, "NewGameButton", ScoreController.StartNewGameText, new Vector2(-245, 0), new Vector2(470, 124), false);
+        view.continueButton = GameUi.TextButton(actions, "ContinueButton", "CONTINUE", new Vector2(245, 0), new Vector2(470, 124), true);
 
         SlidePanel drawer = BuildDrawer(root);
+
+        // The open drawer takes the bottom of the screen: the buttons ride up above its handle and the
+        // list ends above them, so the board, the buttons and the list all stay in view.
+        Transform list = board.Transform.Find("ListPanel")!;
+        Transform buttons = actions.Transform;
+        drawer.onOpenAmountChanged = amount =>
+        {
+            // The buttons end just above the handle's top edge, wherever the drawer stops.
+            float handleTopClosed = (-Geometry.CanvasHeight / 2f) + HandleHeight;
+            float lift = amount * Math.Max(0f, drawer.moveDist - (ButtonsClosedY - ButtonHalfHeight - ButtonGap - handleTopClosed));
+            buttons.AnchoredPosition = new Vector2(0, ButtonsClosedY + lift);
+            float bottom = ListBottomClosed + lift;
+            list.Place(Centre, new Vector2(0, (ListTop + bottom) / 2), new Vector2(980, ListTop - bottom));
+        };
 
         var controllerObject = new SceneObject("ScoreController");
         ScoreController controller = controllerObject.AddComponent<ScoreController>();
@@ -68,23 +92,37 @@ public sealed class ScoreSceneBuilder : ISceneBuilder
 
     private static void BuildHeader(SceneObject board, ScoreView view)
     {
-        SceneObject header = GameUi.Panel(board, "Header", new Vector2(0, 815), new Vector2(980, 176), Theme.WalnutLight, Theme.Walnut);
+        SceneObject header = GameUi.Panel(board, "Header", new Vector2(0, 800), new Vector2(980, 220), Theme.WalnutLight, Theme.Walnut);
         view.topInfo = new SceneObject("TopInfo", header);
-        view.headerText = GameUi.Text(header, "HeaderText", string.Empty, FontFace.Display, Theme.Header + 8, Theme.TextOnDark);
-        view.headerText.Transform.Place(Centre, new Vector2(0, 24), new Vector2(760, 96));
-        view.headerText.CharacterSpacing = 4;
+
+        // The player's score first, large, on a plate of its own.
+        SceneObject plate = GameUi.Panel(header, "ScorePlate", new Vector2(-358, 0), new Vector2(232, 180), Theme.WalnutDark, Theme.Ink.WithAlpha(0.9f), 30);
+        view.playerScoreText = GameUi.Text(plate, "PlayerScore", "0", FontFace.Display, Theme.Title, Theme.Amber);
+        view.playerScoreText.Transform.Place(Centre, new Vector2(0, 18), new Vector2(220, 110));
+        TextLabel points = GameUi.Text(plate, "PointsCaption", "POINTS", FontFace.BodyBold, 28, Theme.Cream.WithAlpha(0.8f));
+        points.Transform.Place(Centre, new Vector2(0, -56), new Vector2(220, 36));
+        points.CharacterSpacing = 4;
+
+        view.headerText = GameUi.Text(header, "HeaderText", string.Empty, FontFace.Display, Theme.Header, Theme.TextOnDark);
+        view.headerText.Transform.Place(Centre, new Vector2(110, 52), new Vector2(700, 84));
+        view.headerText.CharacterSpacing = 3;
 
         view.wordCountText = GameUi.Text(header, "WordCount", string.Empty, FontFace.BodySemiBold, Theme.Small, Theme.Cream);
-        view.wordCountText.Transform.Place(Centre, new Vector2(-330, -50), new Vector2(280, 48));
+        view.wordCountText.Transform.Place(Centre, new Vector2(-120, -16), new Vector2(220, 44));
         view.wordCountText.Alignment = TextAlignment.MiddleLeft;
         view.seedText = GameUi.Text(header, "Seed", string.Empty, FontFace.Body, Theme.Small, Theme.Cream.WithAlpha(0.75f));
-        view.seedText.Transform.Place(Centre, new Vector2(0, -50), new Vector2(360, 48));
+        view.seedText.Transform.Place(Centre, new Vector2(140, -16), new Vector2(300, 44));
         view.scoreTotalText = GameUi.Text(header, "Total", string.Empty, FontFace.BodySemiBold, Theme.Small, Theme.Amber);
-        view.scoreTotalText.Transform.Place(Centre, new Vector2(330, -50), new Vector2(280, 48));
+        view.scoreTotalText.Transform.Place(Centre, new Vector2(370, -16), new Vector2(200, 44));
         view.scoreTotalText.Alignment = TextAlignment.MiddleRight;
 
+        view.filingStatusText = GameUi.Text(header, "FilingStatus", string.Empty, FontFace.Body, 28, Theme.Cream.WithAlpha(0.85f));
+        view.filingStatusText.Transform.Place(Centre, new Vector2(110, -70), new Vector2(700, 60));
+        view.filingStatusText.Wrap = true;
+        view.filingStatusText.SceneObject.SetActive(false);
+
         var back = new SceneObject("BackButton", header);
-        back.Transform.Place(Centre, new Vector2(-410, 24), new Vector2(110, 110));
+        back.Transform.Place(Centre, new Vector2(-170, 52), new Vector2(84, 84));
         view.wordListBackButton = GameUi.IconButton(back, "Back", new BackIconPainter(), Theme.Walnut, Theme.WalnutDark, Theme.Cream);
         view.wordListBackButtonObject = back;
     }
@@ -92,7 +130,7 @@ public sealed class ScoreSceneBuilder : ISceneBuilder
     private static void BuildTabs(SceneObject board, ScoreView view)
     {
         var row = new SceneObject("Tabs", board);
-        row.Transform.Place(Centre, new Vector2(0, 655), new Vector2(980, 88));
+        row.Transform.Place(Centre, new Vector2(0, 634), new Vector2(980, 88));
         view.rankingsViewButton = Tab(row, "RankingsTab", "WORDS");
         view.bestWordsViewButton = Tab(row, "AllWordsTab", "ALL WORDS");
         view.boardInfoViewButton = Tab(row, "HighScoresTab", "HIGH SCORES");
@@ -152,7 +190,7 @@ public sealed class ScoreSceneBuilder : ISceneBuilder
 
     private static void BuildList(SceneObject board, ScoreView view)
     {
-        SceneObject panel = GameUi.Panel(board, "ListPanel", new Vector2(0, 30), new Vector2(980, 1110), Theme.Cream, Theme.CreamShade);
+        SceneObject panel = GameUi.Panel(board, "ListPanel", new Vector2(0, (ListTop + ListBottomClosed) / 2), new Vector2(980, ListTop - ListBottomClosed), Theme.Cream, Theme.CreamShade);
 
         var viewport = new SceneObject("Viewport", panel);
         viewport.Transform.Stretch(24, 24, 24, 24);
@@ -192,9 +230,14 @@ public sealed class ScoreSceneBuilder : ISceneBuilder
         drawer.Transform.Place(new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(760, 120), new Vector2(0.5f, 0f));
         SlidePanel panel = drawer.AddComponent<SlidePanel>();
 
+        // The body is 40 wider than the tray and starts 20 under the handle's foot: this travel
+        // leaves 24 between the open tray and the screen's edge.
+        panel.bottomMargin = 44f;
+
         // The body hangs below the handle, off screen until the drawer slides up.
         var body = new SceneObject("Body", drawer);
-        body.Transform.Place(new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(740, 740), new Vector2(0.5f, 1f));
+        float side = (PhysicalBoard.DEFAULT_BOARD_SIZE * DrawerBoardScale * PhysicalBoard.TrayShare) + 40;
+        body.Transform.Place(new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(side, side), new Vector2(0.5f, 1f));
         Image bodyImage = body.AddComponent<Image>().Rounded(Theme.RadiusLarge);
         bodyImage.Color = Theme.WalnutLight;
         bodyImage.GradientBottom = Theme.WalnutDark;
@@ -206,7 +249,7 @@ public sealed class ScoreSceneBuilder : ISceneBuilder
         panel.boardScale = DrawerBoardScale;
 
         var handle = new SceneObject("Handle", drawer);
-        handle.Transform.Place(new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(360, 96), new Vector2(0.5f, 0f));
+        handle.Transform.Place(new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(360, HandleHeight), new Vector2(0.5f, 0f));
         Image handleImage = handle.AddComponent<Image>().Rounded(32);
         handleImage.Color = Theme.WalnutLight;
         handleImage.GradientBottom = Theme.Walnut;

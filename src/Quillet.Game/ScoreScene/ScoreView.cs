@@ -53,6 +53,15 @@ public sealed class ScoreView : Component
     /// <summary>Shown over an empty word list.</summary>
     public TextLabel? emptyListText;
 
+    /// <summary>The player's own score, shown large.</summary>
+    public TextLabel? playerScoreText;
+
+    /// <summary>A line saying where the result was filed, when that is worth saying.</summary>
+    public TextLabel? filingStatusText;
+
+    /// <summary>A word of a list was tapped: show its path.</summary>
+    public Action<string>? onWordClicked;
+
     /// <summary>Lays the tab toggles out again when the set of visible tabs changes.</summary>
     public Action? tabsChanged;
 
@@ -71,6 +80,14 @@ public sealed class ScoreView : Component
         ArgumentNullException.ThrowIfNull(currentChallenge);
         this.currentChallenge = currentChallenge;
         topInfo?.SetActive(false);
+        SetFilingStatus(null);
+        if (playerScoreText != null)
+        {
+            string? me = currentChallenge.ContainsUser(GlobalGameState.userID) ? GlobalGameState.userID : currentChallenge.players.Keys.FirstOrDefault();
+            int mine = me != null && currentChallenge.scores.TryGetValue(me, out int s) ? Math.Max(0, s) : 0;
+            playerScoreText.Text = mine.ToString(CultureInfo.InvariantCulture);
+        }
+
         onePlayerOnly = currentChallenge.GetUserCount() == 1;
         wordPage = 0;
         loadedPages = 1;
@@ -158,6 +175,16 @@ public sealed class ScoreView : Component
     }
 
     public void ShowNewGameButton(bool shown) => newGameButton?.SceneObject.SetActive(shown);
+
+    /// <summary>Shows <paramref name="text"/> under the header, or nothing for null.</summary>
+    public void SetFilingStatus(string? text)
+    {
+        if (filingStatusText != null)
+        {
+            filingStatusText.Text = text ?? string.Empty;
+            filingStatusText.SceneObject.SetActive(!string.IsNullOrEmpty(text));
+        }
+    }
 
     public void EnableHighScoreTab(List<BoardScore> highScores)
     {
@@ -416,6 +443,14 @@ public sealed class ScoreView : Component
             KeyValuePair<string, int> entry = currentData[i];
             ScoreItem row = Row(i);
             SetRow(row, entry.Key.ToUpperInvariant(), ScoreLists.ScoreText(entry.Value));
+            if (row.SceneObject.GetComponent<Button>() is { } button)
+            {
+                string word = entry.Key;
+                button.Interactable = true;
+                button.OnClick.RemoveAllListeners();
+                button.OnClick.AddListener(() => onWordClicked?.Invoke(word));
+            }
+
             if (markAgainstAll && currentChallenge != null
                 && ScoreLists.FoundByEveryone(entry.Key, currentChallenge.players.Keys, currentChallenge.idToWordsAndScores))
             {

@@ -19,10 +19,21 @@ public sealed class SlidePanel : Component
     /// <summary>Scale of the drawer's board.</summary>
     public float boardScale = 0.257f;
 
+    /// <summary>Room left under the open drawer's tray, so it never meets the screen's edge.</summary>
+    public float bottomMargin = 24f;
+
+    /// <summary>How far open the drawer is, 0 closed to 1 open, at every step of its moves.</summary>
+    public Action<float>? onOpenAmountChanged;
+
     /// <summary>Whether the drawer is (moving) out.</summary>
     public bool IsOpen { get; private set; }
 
+    /// <summary>The word whose path the drawer's board shows, if any.</summary>
+    public string? ShownWord { get; private set; }
+
     private Tween? move;
+    private float closedY;
+    private bool dismissed;
 
     public void Setup(Challenge currentChallenge)
     {
@@ -34,10 +45,12 @@ public sealed class SlidePanel : Component
             board.SetLetterLayer(DrawerLayer);
             board.SetLetterRotation(0);
             board.touchingLettersDisabled = true;
-            // The tray is wider than the dice grid; the drawer travels far enough to show all of it.
-            moveDist = (CameraScaler.IsUsingSquareScaling() ? board.boardSize * 0.78f : board.boardSize) * PhysicalBoard.TrayShare;
+            // The tray is wider than the dice grid; the drawer travels far enough to show all of it,
+            // with a margin below it.
+            moveDist = ((CameraScaler.IsUsingSquareScaling() ? board.boardSize * 0.78f : board.boardSize) * PhysicalBoard.TrayShare) + bottomMargin;
         }
 
+        closedY = Transform.AnchoredPosition.Y;
         moveTime = 0.5f;
         if (slideButton != null)
         {
@@ -49,6 +62,22 @@ public sealed class SlidePanel : Component
     private void SlideIn() => Slide(moveDist, true);
 
     private void SlideOut() => Slide(-moveDist, false);
+
+    /// <summary>Shows the path of <paramref name="word"/> on the drawer's board, sliding the drawer up when it is down.</summary>
+    public void ShowWord(string word)
+    {
+        ArgumentNullException.ThrowIfNull(word);
+        if (board == null || dismissed)
+        {
+            return;
+        }
+
+        ShownWord = board.ShowPath(word.ToUpperInvariant()) ? word : null;
+        if (!IsOpen && slideButton is { Interactable: true })
+        {
+            SlideIn();
+        }
+    }
 
     private void Slide(float distance, bool opening)
     {
@@ -73,6 +102,7 @@ public sealed class SlidePanel : Component
 
     public void DismissPermanently()
     {
+        dismissed = true;
         if (slideButton != null)
         {
             slideButton.Interactable = false;
@@ -82,12 +112,19 @@ public sealed class SlidePanel : Component
         Move(-2.5f * moveDist, null);
     }
 
+    /// <summary>How far open the drawer is: 0 closed (or dismissed), 1 fully open.</summary>
+    public float OpenAmount => moveDist > 0f ? Math.Clamp((Transform.AnchoredPosition.Y - closedY) / moveDist, 0f, 1f) : 0f;
+
     private void Move(float distance, Action? done)
     {
         move?.Kill();
         Vector2 from = Transform.AnchoredPosition;
         var to = new Vector2(from.X, from.Y + distance);
-        move = Tweens.Vector(new Vector3(from, 0), new Vector3(to, 0), moveTime, p => Transform.AnchoredPosition = new Vector2(p.X, p.Y))
+        move = Tweens.Vector(new Vector3(from, 0), new Vector3(to, 0), moveTime, p =>
+            {
+                Transform.AnchoredPosition = new Vector2(p.X, p.Y);
+                onOpenAmountChanged?.Invoke(OpenAmount);
+            })
             .SetOwner(SceneObject)
             .OnComplete(done);
     }

@@ -73,12 +73,16 @@ public sealed class StatisticsPage : Component
         foreach ((StatPoint? point, int mine, int total) in points)
         {
             point?.Setup();
-            point?.SetValue(mine, total, stats.wordsFound);
+            point?.SetShare(mine, total);
         }
     }
 
-    /// <summary>A share for a fill bar; nothing to measure against gives an empty bar.</summary>
-    private static float Share(int part, int whole) => whole > 0 ? part / (float)whole : 0f;
+    /// <summary>
+    /// A share for a fill bar in whole percent, so that the bar fills exactly as far as the
+    /// percentage printed beside it; nothing to measure against gives an empty bar, and a score
+    /// above the best fills the bar and no further.
+    /// </summary>
+    public static float Share(int part, int whole) => FillBar.WholePercent(part, whole) / 100f;
 
     private static string Capitalise(string letter) => letter.Length > 1 ? letter[..1] + letter[1..].ToLowerInvariant() : letter;
 

@@ -7,7 +7,8 @@ namespace Quillet.Game;
 /// <summary>
 /// Animates positions, rotations, alphas and plain values, keeping at most one registered tween per
 /// scene object: a registered operation first kills the object's previous registered tween, whose
-/// completion then never runs.
+/// completion then never runs. A tween is owned by the object it animates (it ends, without its
+/// completion, when that object is destroyed); set another owner or none on a returned handle.
 /// </summary>
 public static class TweenerHelpers
 {
@@ -31,7 +32,7 @@ public static class TweenerHelpers
             {
                 obj.Transform.Position = p;
             }
-        });
+        }).SetOwner(obj);
         Register(obj, tween, completedCallback);
     }
 
@@ -45,7 +46,7 @@ public static class TweenerHelpers
             {
                 trans.LocalPosition = p;
             }
-        }, completedCallback);
+        }, completedCallback).SetOwner(obj);
     }
 
     /// <summary>Turns the object toward <paramref name="newDir"/> about the x axis. Not registered.</summary>
@@ -76,7 +77,7 @@ public static class TweenerHelpers
             // Only the change since the last step, so turns others make meanwhile add up.
             obj.Transform.Rotate(axis, angle - applied, Space.Self);
             applied = angle;
-        }, completedCallback);
+        }, completedCallback).SetOwner(obj);
     }
 
     /// <summary>Sets the image's alpha to <paramref name="from"/> now, then fades to <paramref name="to"/>; colour channels stay those of the call. Registered.</summary>
@@ -86,7 +87,7 @@ public static class TweenerHelpers
         StopTween(obj);
         Color rgb = img.Color;
         img.Color = rgb.WithAlpha(from);
-        Tween tween = Tweens.Float(from, to, time, a => img.Color = rgb.WithAlpha(a));
+        Tween tween = Tweens.Float(from, to, time, a => img.Color = rgb.WithAlpha(a)).SetOwner(obj);
         Register(obj, tween, completedCallback);
     }
 
@@ -143,7 +144,7 @@ public static class TweenerHelpers
     {
         lock (tweenDict)
         {
-            return tweenDict.ContainsKey(obj);
+            return tweenDict.TryGetValue(obj, out Tween? tween) && tween.IsActive;
         }
     }
 
@@ -151,7 +152,7 @@ public static class TweenerHelpers
     {
         SceneObject obj = graphic.SceneObject;
         StopTween(obj);
-        Tween tween = Tweens.Float(graphic.Color.A, targetAlpha, time, a => graphic.Color = graphic.Color.WithAlpha(a));
+        Tween tween = Tweens.Float(graphic.Color.A, targetAlpha, time, a => graphic.Color = graphic.Color.WithAlpha(a)).SetOwner(obj);
         Register(obj, tween, completedCallback);
     }
 
@@ -164,13 +165,22 @@ public static class TweenerHelpers
             {
                 rect.Position = p;
             }
-        });
+        }).SetOwner(obj);
     }
 
     private static void Register(SceneObject obj, Tween tween, Action? completedCallback)
     {
         lock (tweenDict)
         {
+            // Tweens that ended with their object never complete: their entries go here.
+            if (tweenDict.Count > 32)
+            {
+                foreach (SceneObject gone in tweenDict.Keys.Where(o => o.IsDestroyed).ToArray())
+                {
+                    tweenDict.Remove(gone);
+                }
+            }
+
             tweenDict[obj] = tween;
         }
 

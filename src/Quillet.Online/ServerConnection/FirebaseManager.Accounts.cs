@@ -37,8 +37,17 @@ public sealed partial class FirebaseManager
                 return;
             }
 
-            Log.Warning("User data retrieval failed!");
-            StoreAccess.LogError(t);
+            if (StoreAccess.Completed(t))
+            {
+                // An empty folder is a player who has not played yet, not a fault.
+                Log.InfoFormat("No stored data for {0} yet.", userID);
+            }
+            else
+            {
+                Log.Warning("User data retrieval failed!");
+                StoreAccess.LogError(t);
+            }
+
             callback?.Invoke(false, null);
         });
     }

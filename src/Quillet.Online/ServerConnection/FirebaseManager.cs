@@ -140,7 +140,7 @@ public sealed partial class FirebaseManager
 
     /// <summary>Signs in as this device's guest (the same one as last time while it is remembered).</summary>
     public void AuthenticateUserAnonomously(RetrieveTaskDelegate? callback) =>
-        SignIn("Anonymous authentication failed. ", () => KeepGuestCredential(CloudAuth.DefaultInstance.SignInAnonymouslyAsync()), callback);
+        SignIn("Anonymous authentication failed. ", () => KeepGuestCredential(SignInGuest(CloudAuth.DefaultInstance)), callback);
 
     /// <summary>Logs <paramref name="s"/> and keeps it in the bounded copy <see cref="logText"/>.</summary>
     public void DebugLog(string s)
@@ -155,6 +155,9 @@ public sealed partial class FirebaseManager
 
         scrollViewVector = new Vector2(0, 2147483648f);
     }
+
+    private static Task<AuthResult> SignInGuest(CloudAuth auth) =>
+        auth.SignInAnonymouslyAsync(auth.SavedSignInWasDamaged ? GuestCredential.AnyToken() : null);
 
     // Takes the sign-in already started, so a service that cannot open fails at the start, not in the task.
     private static async Task<CloudUser> KeepGuestCredential(Task<AuthResult> signIn)

@@ -68,5 +68,29 @@ internal static class GuestCredential
         }
     }
 
+    /// <summary>The kept refresh token whatever guest it belongs to, or null (recovering a guest whose sign-in file was damaged).</summary>
+    public static string? AnyToken()
+    {
+        lock (Gate)
+        {
+            try
+            {
+                string path = DataPaths.Combine(FileName);
+                if (!File.Exists(path))
+                {
+                    return null;
+                }
+
+                Saved? saved = JsonSerializer.Deserialize<Saved>(File.ReadAllText(path));
+                return string.IsNullOrEmpty(saved?.RefreshToken) ? null : saved.RefreshToken;
+            }
+            catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+            {
+                Log.Warning("The guest credential could not be read: " + e.Message);
+                return null;
+            }
+        }
+    }
+
     private sealed record Saved(string GuestID, string RefreshToken);
 }

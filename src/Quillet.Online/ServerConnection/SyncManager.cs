@@ -709,7 +709,8 @@ public sealed partial class SyncManager
                     return;
                 }
 
-                Log.Warning("Guest user data could not be found.");
+                // Usual on a first start; a failed read has already been reported as a warning.
+                Log.Info("Guest user data could not be found.");
                 connection.CreateUserFolder(user.userID, user.userName, false, _ => CompleteAccountLogin(authorisationCompletedCallback));
             });
         }
@@ -792,7 +793,8 @@ public sealed partial class SyncManager
                     return;
                 }
 
-                Log.Warning("Guest user data could not be found.");
+                // Usual on a first start; a failed read has already been reported as a warning.
+                Log.Info("Guest user data could not be found.");
                 connection.CreateUserFolder(guestID, user.userName, true, _ => CompleteGuestLogin(callback));
             });
         });

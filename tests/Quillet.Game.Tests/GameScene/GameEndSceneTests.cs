@@ -58,4 +58,21 @@ public sealed class GameEndSceneTests : IDisposable
         Assert.Equal(score, result.scores[harness.UserID]);
         Assert.Equal(["arm"], result.idToWordsAndScores[harness.UserID].Keys);
     }
+
+    [Fact]
+    public void TheEndBoardFadesTheButtonsAwayAndTheResultsFadeInOverIt()
+    {
+        GameController game = harness.StartGame(SceneHarness.NewChallenge(Seed));
+
+        game.OnGameEnd();
+        harness.Host.StepSeconds(GameView.ButtonFadeSeconds + 0.1f);
+        Assert.Equal((0f, 0f), (game.view!.menuButtonGroup!.Alpha, game.view.rotateButtonGroup!.Alpha));
+
+        harness.Host.StepUntil(() => harness.Host.Scenes.ActiveScene.Name == ScoreSceneBuilder.SceneName, 300);
+        SceneCrossFade fade = Engine.SceneObject.FindComponent<SceneCrossFade>()!;
+        Assert.True(fade.Alpha > 0.9f, "the end board still covers the results as they appear");
+
+        harness.Host.StepSeconds(SceneCrossFade.FadeSeconds + 0.1f);
+        Assert.False(SceneCrossFade.Running, "the still of the end board is gone once faded");
+    }
 }

@@ -142,10 +142,11 @@ public sealed class TracingSceneTests : IDisposable
     }
 
     [Theory]
-    [InlineData("zebra", "ZEBRA is not on the board")]
-    [InlineData("ai", "AI is not a word")]
-    [InlineData("arm arm", "ARM is already found")]
-    public void ATypedWordThatScoresNothingSaysWhy(string words, string hint)
+    [InlineData("zebra", "ZEBRA", "Not on the board")]
+    [InlineData("ai", "AI", "Words need at least 3 letters")]
+    [InlineData("arm arm", "ARM", "Already found")]
+    [InlineData("rlr", "RLR", "Not a word")]
+    public void ATypedWordThatScoresNothingSaysWhy(string words, string shown, string message)
     {
         GameController game = harness.StartGame(SceneHarness.NewChallenge(Seed));
         foreach (string word in words.Split(' '))
@@ -154,31 +155,79 @@ public sealed class TracingSceneTests : IDisposable
             harness.Press(Key.Enter);
         }
 
-        Assert.Equal(hint, game.view!.keyboardHint!.Text);
+        Assert.Equal(shown, game.view!.showText!.Text);
+        Assert.Equal(message, game.view.feedbackText!.Text);
+        Assert.True(game.view.feedbackText.Alpha > 0.9f, "the message shows");
         Assert.Equal(words.StartsWith("arm", StringComparison.Ordinal) ? 1 : 0, game.foundWords.Count);
     }
 
+    public static TheoryData<string, string> TracesBeforeTyping => new()
+    {
+        { "a word", "0,0 1,0 1,1" },
+        { "two letters", "0,0 1,0" },
+        { "a trace still fading", "1,1 0,1 0,2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TracesBeforeTyping))]
+    public void AnAcceptedTypedWordFlashesItselfNotTheTraceBeforeIt(string because, string cells)
+    {
+        GameController game = harness.StartGame(SceneHarness.NewChallenge(Seed));
+        harness.Trace(game.board!, SceneHarness.Cells(cells));
+        if (because != "a trace still fading")
+        {
+            harness.Host.StepSeconds(3f);
+        }
+
+        harness.Type("arm");
+        Engine.UI.TextLabel text = game.view!.showText!;
+        Assert.Equal("ARM", text.Text);
+        harness.Press(Key.Enter);
+
+        Assert.Contains("arm", game.foundWords.Keys);
+        Assert.True(text.Text == "ARM", because);
+        Assert.Equal((100, 255, 100), (text.Color.R8, text.Color.G8, text.Color.B8));
+        Assert.True(text.Alpha > 0.5f, $"the word shows as it is accepted ({because})");
+        Assert.Equal("+" + game.foundWords["arm"], game.view.pointsText!.Text);
+    }
+
+    [Theory]
+    [InlineData(3, "0,0 1,0", "Words need at least 3 letters")]
+    [InlineData(4, "0,0 0,1 0,2", "Words need at least 4 letters")]
+    [InlineData(3, "0,0 0,1 0,2 1,1", "Not a word")]
+    public void ATracedWordThatIsTooShortSaysHowLongWordsMustBe(int minimum, string cells, string message)
+    {
+        Challenge challenge = SceneHarness.NewChallenge(Seed);
+        challenge.minWordLength = minimum;
+        GameController game = harness.StartGame(challenge);
+
+        harness.Trace(game.board!, SceneHarness.Cells(cells));
+
+        Assert.Equal(message, game.view!.feedbackText!.Text);
+        Assert.Empty(game.foundWords);
+    }
+
     [Fact]
-    public void ATypedWordWithoutAPathIsRejectedAndEscapeClearsTyping()
+    public void FoundWordsAreListedNewestFirstWithTheirPoints()
     {
         GameController game = harness.StartGame(SceneHarness.NewChallenge(Seed));
 
-        harness.Type("zebra");
+        harness.Trace(game.board!, SceneHarness.Cells("0,0 0,1 0,2"));
+        harness.Type("ail");
         harness.Press(Key.Enter);
-        Assert.Empty(game.foundWords);
-        Assert.Contains("ZEBRA is not on the board", game.view!.keyboardHint!.Text);
 
-        harness.Type("arm");
-        harness.Press(Key.Escape);
-        Assert.True(game.typedWord.IsEmpty);
-        Assert.False(game.view.IsMenuOpen);
-        harness.Press(Key.Enter);
-        Assert.Empty(game.foundWords);
+        Assert.Equal(["AIL " + game.foundWords["ail"], "ARM " + game.foundWords["arm"]], game.view!.foundWordsList!.Shown);
+    }
 
-        harness.Press(Key.Escape);
-        Assert.True(game.view.IsMenuOpen);
-        harness.Press(Key.Escape);
-        Assert.False(game.view.IsMenuOpen);
+    [Fact]
+    public void TheListOfFoundWordsCanBeTurnedOff()
+    {
+        Preferences.SetBool(PreferenceKeys.SHOW_FOUND_WORDS, false);
+        GameController game = harness.StartGame(SceneHarness.NewChallenge(Seed));
+
+        harness.Trace(game.board!, SceneHarness.Cells("0,0 0,1 0,2"));
+
+        Assert.False(game.view!.foundWordsList!.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]
@@ -189,6 +238,9 @@ public sealed class TracingSceneTests : IDisposable
 
         game.view!.rotateButton!.Press();
         harness.Host.Step();
+        Assert.True(game.board!.IsTurning, "the board turns over several frames");
+        harness.Host.StepSeconds(PhysicalBoard.TurnTime + 0.1f);
+        Assert.False(game.board.IsTurning);
 
         // Turned clockwise on screen: the top-left die is now at the top right.
         System.Numerics.Vector2 after = harness.DieOnScreen(game.board!, 0, 0);
@@ -201,5 +253,69 @@ public sealed class TracingSceneTests : IDisposable
         // And tracing still follows the dice.
         harness.Trace(game.board, SceneHarness.Cells("0,0 0,1 0,2"));
         Assert.Contains("arm", game.foundWords.Keys);
+    }
+
+    [Fact]
+    public void ATraceInProgressSurvivesATurnOfTheBoard()
+    {
+        GameController game = harness.StartGame(SceneHarness.NewChallenge(Seed));
+        PhysicalBoard board = game.board!;
+
+        harness.Trace(board, SceneHarness.Cells("0,0 0,1"), lift: false);
+        game.view!.rotateButtonCallback!();
+        // The finger stays where it was while the dice turn under it.
+        harness.Host.StepSeconds(PhysicalBoard.TurnTime + 0.1f);
+        Assert.Equal("ar", board.PathText());
+
+        harness.Host.Input.InjectPointerMove(harness.DieOnScreen(board, 0, 2));
+        harness.Host.Step();
+        harness.Lift(board, (0, 2));
+        Assert.Contains("arm", game.foundWords.Keys);
+    }
+
+    [Theory]
+    [InlineData("RotateButton", false)]
+    [InlineData("RotateButton", true)]
+    [InlineData("MenuButton", true)]
+    public void APressTakenByAButtonNeverReachesTheBoard(string button, bool slideOverTheDice)
+    {
+        GameController game = harness.StartGame(SceneHarness.NewChallenge(Seed));
+        PhysicalBoard board = game.board!;
+        Engine.UI.Graphic face = SceneObject.Find(button)!.GetComponentInChildren<Engine.UI.Graphic>()!;
+        System.Numerics.Vector2 onButton = Engine.Geometry.CanvasToScreen(new System.Numerics.Vector2(face.Transform.Position.X, face.Transform.Position.Y));
+        int judged = 0;
+        board.onTraceJudged = (_, _) => judged++;
+
+        harness.Host.Input.InjectPointerDown(onButton);
+        harness.Host.Step();
+        System.Numerics.Vector2 last = onButton;
+        if (slideOverTheDice)
+        {
+            foreach ((int x, int y) in SceneHarness.Cells("0,0 0,1 0,2"))
+            {
+                last = harness.DieOnScreen(board, x, y);
+                harness.Host.Input.InjectPointerMove(last);
+                harness.Host.Step();
+                Assert.Empty(board.GetSelectedLetters());
+            }
+        }
+
+        harness.Host.Input.InjectPointerUp(last);
+        harness.Host.Step();
+
+        Assert.Equal(0, judged);
+        Assert.Empty(game.foundWords);
+        Assert.DoesNotContain("Not a word.", harness.LogLines);
+
+        // The next press on the dice is the board's again, once a turn it started has ended.
+        if (game.view!.IsMenuOpen)
+        {
+            harness.Press(Key.Escape);
+        }
+
+        harness.Host.StepSeconds(PhysicalBoard.TurnTime + 0.1f);
+
+        harness.Trace(board, SceneHarness.Cells("0,0 0,1 0,2"));
+        Assert.Equal(1, judged);
     }
 }

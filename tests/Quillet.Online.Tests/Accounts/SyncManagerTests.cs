@@ -29,7 +29,9 @@ public sealed class SyncManagerTests : IDisposable
         Assert.NotEqual("someone-before", guestID);
         Assert.Equal(GlobalGameState.userName, world.Read("guests/" + guestID + "/user_name").Value);
         Assert.Equal((guestID, true, true), (GlobalGameState.user!.userID, GlobalGameState.user.isGuest, GlobalGameState.user.isLoggedIn));
-        Assert.True(log.Has("Guest user data could not be found.", LogLevel.Warning));
+        Assert.True(log.Has("Guest user data could not be found.", LogLevel.Info));
+        // A new player having no data yet is the usual first start, nothing to warn about.
+        Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning);
         Assert.Equal(PreferenceKeys.ACCOUNT_TYPE_NOT_SET, Preferences.GetInt(PreferenceKeys.LOGGED_IN_ACCOUNT_TYPE, PreferenceKeys.ACCOUNT_TYPE_NOT_SET));
     }
 

@@ -62,6 +62,12 @@ public sealed class FillBar : Component
 
     public void ResetMainColor() => SetMainColor(defaultColor);
 
-    internal static string Percent(float value) =>
-        string.Format(CultureInfo.InvariantCulture, "{0}%", (int)(value * 100f));
+    /// <summary>A share as printed beside its bar: whole percent, rounded down.</summary>
+    /// <remarks>The nudge keeps a whole-percent share (0.29f is a hair under 0.29) printing as itself.</remarks>
+    public static string Percent(float value) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}%", (int)MathF.Floor((value * 100f) + 0.001f));
+
+    /// <summary><paramref name="part"/> of <paramref name="whole"/> in whole percent, rounded down, 0 to 100.</summary>
+    public static int WholePercent(int part, int whole) =>
+        whole > 0 ? (int)Math.Clamp(Math.Max(0L, part) * 100L / whole, 0L, 100L) : 0;
 }

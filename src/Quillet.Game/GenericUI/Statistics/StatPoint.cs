@@ -38,6 +38,22 @@ public sealed class StatPoint : Component
         fillbar?.SetValue(top > 0 ? value / (float)top : 0f);
     }
 
+    /// <summary>
+    /// Shows <paramref name="value"/> of <paramref name="total"/> with the share in whole percent,
+    /// and a bar filled to exactly that share.
+    /// </summary>
+    public void SetShare(int value, int total)
+    {
+        if (mainText != null)
+        {
+            mainText.Text = value.ToString(CultureInfo.InvariantCulture);
+        }
+
+        int percent = FillBar.WholePercent(value, total);
+        SetPercentage(string.Format(CultureInfo.InvariantCulture, "{0}%", percent));
+        fillbar?.SetValue(percent / 100f);
+    }
+
     private void SetPercentage(string text)
     {
         if (percentageText != null)

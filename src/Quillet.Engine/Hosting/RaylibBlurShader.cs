@@ -1,11 +1,44 @@
-namespace Quillet.Engine.UI;
+using Quillet.Core;
+using Raylib_cs;
+
+namespace Quillet.Engine;
 
 /// <summary>
 /// The separable Gaussian blur (nine taps, linear-sampled into five fetches) for GLSL 3.30, the
 /// profile Raylib's desktop build uses. Run once across and once down.
 /// </summary>
-internal static class BlurShaderSource
+internal static class RaylibBlurShader
 {
+    private static Shader? shader;
+    private static int directionLocation = -1;
+    private static bool failed;
+
+    /// <summary>The compiled shader and its direction uniform; null (warned once) when it cannot be built.</summary>
+    public static (Shader Shader, int Direction)? Get()
+    {
+        if (shader is Shader ready)
+        {
+            return (ready, directionLocation);
+        }
+
+        if (failed)
+        {
+            return null;
+        }
+
+        Shader loaded = Raylib.LoadShaderFromMemory(null, Fragment);
+        if (!Raylib.IsShaderValid(loaded) || loaded.Id == Rlgl.GetShaderIdDefault())
+        {
+            failed = true;
+            Log.Warning("The blur shader could not be built; blur panels show a plain tint.");
+            return null;
+        }
+
+        directionLocation = Raylib.GetShaderLocation(loaded, "direction");
+        shader = loaded;
+        return (loaded, directionLocation);
+    }
+
     public const string Fragment = """
         #version 330
         in vec2 fragTexCoord;

@@ -3,9 +3,10 @@ using Raylib_cs;
 
 namespace Quillet.Engine;
 
-/// <summary>Decodes and encodes image files on the CPU (no window needed).</summary>
-internal static class ImageFiles
+/// <summary>Decodes image files on the CPU through the image loader (no window needed).</summary>
+internal static class RaylibImageDecoder
 {
+    /// <summary>Reads <paramref name="path"/> as RGBA rows, top to bottom, and hands them to <paramref name="make"/>.</summary>
     public static T Load<T>(string path, Func<int, int, byte[], T> make)
     {
         if (!File.Exists(path))

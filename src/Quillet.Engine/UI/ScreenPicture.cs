@@ -1,0 +1,40 @@
+namespace Quillet.Engine.UI;
+
+/// <summary>
+/// A still of what the window showed when this graphic was first drawn, drawn over its rectangle
+/// from then on. Laid on top of everything across a scene change, it lets one scene fade into the
+/// next. Without a window there is no picture and nothing is drawn.
+/// </summary>
+public sealed class ScreenPicture : Graphic
+{
+    private RaylibScreenPicture? picture;
+
+    /// <summary>Whether the first draw has happened (and with a window, the still was taken).</summary>
+    public bool Taken { get; private set; }
+
+    public bool HasPicture => picture != null;
+
+    public override void Draw(RenderContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        if (!Taken)
+        {
+            // Everything under the picture has been drawn by now: that is the still.
+            Taken = true;
+            picture = RaylibScreenPicture.Capture();
+        }
+
+        Color tint = context.Tint(Color);
+        if (picture != null && tint.A > 0f)
+        {
+            picture.Draw(context, LocalRect, tint);
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        picture?.Dispose();
+        picture = null;
+        base.OnDestroy();
+    }
+}

@@ -1,0 +1,113 @@
+using Quillet.Core;
+using Quillet.Engine;
+using Quillet.Online;
+
+namespace Quillet.Game;
+
+public sealed partial class MainMenuController
+{
+    public const string LobbyScene = "Lobby";
+    public const string ShopScene = "Shop";
+
+    /// <summary>To the results of <paramref name="challenge"/>: the box closes, then the scene changes.</summary>
+    public void GoToScoreScreen(Challenge challenge) => LeaveThroughClosingBox(challenge, ScoreSceneBuilder.SceneName);
+
+    public void GoToLobby(Challenge challenge) => LeaveThroughClosingBox(challenge, LobbyScene);
+
+    /// <summary>A challenge chosen from the list: its results when it is over, else its lobby.</summary>
+    public void OnChallengeElementClickedCallback(Challenge challenge)
+    {
+        ArgumentNullException.ThrowIfNull(challenge);
+        if (challenge.completed)
+        {
+            GoToScoreScreen(challenge);
+        }
+        else
+        {
+            FirebaseLogger.LogChallengeStartEvent();
+            GoToLobby(challenge);
+        }
+    }
+
+    /// <summary>A challenge made or joined by its ID: straight to its lobby.</summary>
+    public void StartChallenge(Challenge challenge)
+    {
+        FirebaseLogger.LogChallengeCreatedEvent();
+        FirebaseLogger.LogChallengeStartEvent();
+        LeaveMenu(challenge);
+        Host.Scenes.LoadScene(LobbyScene);
+    }
+
+    /// <summary>A challenge sent to friends: the request goes out, then the lobby opens with the stored challenge.</summary>
+    public void RunFacebookChallenge(Challenge challenge)
+    {
+        FirebaseLogger.LogChallengeCreationStartedEvent();
+        LeaveMenu(null);
+        (syncManager ?? SyncManager.Instance).ChallengeFriends(challenge, (_, updated) => MainThreadQueue.executeInUpdate(() =>
+        {
+            Log.Info("Friend challenged successfully!");
+            FirebaseLogger.LogChallengeCreatedEvent();
+            FirebaseLogger.LogChallengeStartEvent();
+            GlobalGameState.SetCurrentChallenge(updated);
+            if (!IsDestroyed)
+            {
+                Host.Scenes.LoadScene(LobbyScene);
+            }
+        }));
+    }
+
+    /// <summary>The delete dialog of a challenge in the list.</summary>
+    public void OnChallengeDeleteClickedCallback(Challenge challenge)
+    {
+        if (dialogBox == null)
+        {
+            return;
+        }
+
+        DialogBox dialog = dialogBox;
+        dialog.SetTextHeader("DELETE CHALLENGE?");
+        dialog.SetTextOptions("KEEP", "DELETE");
+        dialog.onPositiveButtonCallback = dialog.Hide;
+        dialog.onNegativeButtonCallback = () =>
+        {
+            (syncManager ?? SyncManager.Instance).DeleteChallenge(challenge, null);
+            view?.challengeMenuScript?.ClearItemSelection();
+            view?.challengeMenuScript?.SetChallengeList(OnChallengeElementClickedCallback, OnChallengeDeleteClickedCallback);
+            dialog.Hide();
+        };
+        dialog.Show();
+    }
+
+    private void OpenShop()
+    {
+        if (!Host.Scenes.IsRegistered(ShopScene) || sceneLoader == null)
+        {
+            return;
+        }
+
+        sceneLoader.StartLoad(ShopScene, this);
+        SceneLoader loader = sceneLoader;
+        view?.RunBlurAnimation(loader.StartWhenCompleted, DeblurTime);
+    }
+
+    private void LeaveThroughClosingBox(Challenge challenge, string scene)
+    {
+        if (sceneLoader == null || view == null || view.currentScreen == null || view.mainScreen == null)
+        {
+            return;
+        }
+
+        LeaveMenu(challenge);
+        sceneLoader.StartLoad(scene, this);
+        view.ToggleFrontMenuInteractivity(false);
+        SceneLoader loader = sceneLoader;
+        view.animationManager?.PlayMenuToMenuNew(view.currentScreen, view.mainScreen, loader.StartWhenCompleted, null);
+    }
+
+    /// <summary>Every way out of the menu but the shop: no listener may fire into the closed scene.</summary>
+    private void LeaveMenu(Challenge? challenge)
+    {
+        (syncManager ?? SyncManager.Instance).firebase?.RemoveAllListeners();
+        GlobalGameState.SetCurrentChallenge(challenge);
+    }
+}

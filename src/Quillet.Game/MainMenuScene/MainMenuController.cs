@@ -1,0 +1,250 @@
+using Quillet.Core;
+using Quillet.Engine;
+using Quillet.Engine.UI;
+using Quillet.Online;
+
+namespace Quillet.Game;
+
+/// <summary>
+/// Wires the whole menu when its scene starts: the splash on the first entry of a run, the remote
+/// settings, the login, every submenu's way out of the menu, the login button and the dialogs.
+/// </summary>
+public sealed partial class MainMenuController : Controller
+{
+    public const string ManagerTag = "manager";
+
+    /// <summary>Seconds the splash stays on the first entry of a run.</summary>
+    public const float SplashSeconds = 4f;
+
+    public const float FirstDeblurTime = 0.5f;
+    public const float DeblurTime = 0.3f;
+
+    public DialogBox? dialogBox;
+    public SmartDialogBox? accountLoginDialogBox;
+    public SplashScreen? splashScreen;
+    public MultiFlipButton? loginButton;
+    public MenuView? view;
+    public SyncManager? syncManager;
+    public SceneLoader? sceneLoader;
+    public bool splashScreenShown;
+    public RemoteConfig? remoteConfig;
+
+    private Action<List<Challenge>>? challengesChanged;
+
+    public override void Start()
+    {
+        base.Start();
+        MainThreadQueue.initMainThreadQueue(false);
+        AnimationUtility.Initialise(true);
+        CreateResources();
+        splashScreenShown = GlobalGameState.splashScreenShown;
+        MenuStartup.WarmUp();
+        AccountForms.Install();
+
+        view = SceneObject.FindWithTag(ManagerTag)?.GetComponent<MenuView>();
+        view?.Setup();
+        SetupShopFeatures();
+        view?.leaderboardMenu?.SetActive(false);
+
+        remoteConfig = RemoteConfig.Instance;
+        remoteConfig.FetchSettings(OnAppSettingsRetrieved);
+
+        if (splashScreenShown)
+        {
+            view?.Show();
+            view?.ToggleFrontMenuInteractivity(true);
+            splashScreen?.Hide();
+            if (GlobalGameState.deblurOnNextStart)
+            {
+                GlobalGameState.deblurOnNextStart = false;
+                view?.RunDeBlurAnimation(null, DeblurTime);
+            }
+        }
+        else
+        {
+            view?.ToggleFrontMenuInteractivity(false);
+            splashScreen?.Show();
+            Wait.ForSeconds(SplashSeconds, this, RevealAfterSplash);
+        }
+
+        loginButton?.Initialise();
+        loginButton?.SetButtonListeners(AppleManager.IsAvailable() ? ShowMultiLoginMenu : RunFacebookLogin, OnLogoutButtonClicked, true);
+        sceneLoader = new SceneLoader();
+
+        SetupMenu? setup = view?.setupMenuScript;
+        if (setup != null)
+        {
+            setup.onFacebookChallengeCreateCallback = RunFacebookChallenge;
+            setup.onStartClickedCallback = OnStartButton;
+            setup.onChallengeStartCallback = StartChallenge;
+        }
+
+        view?.setupMenuScript?.Setup();
+        view?.challengeMenuScript?.Setup();
+        view?.dailyMenuScript?.Setup();
+        view?.accountMenuScript?.Setup();
+
+        MenuView.ToMenuDelegate goToMenu = (toMenu, toTab, fromMenu, fromTab) => view?.GoToMenu(toMenu, toTab, fromMenu, fromTab);
+        if (view?.challengeMenuScript is { } challenges)
+        {
+            challenges.goToMenuCallback = goToMenu;
+            challenges.infoPanelButtonClickedCallback = OnChallengeElementClickedCallback;
+            challenges.deleteClickedCallback = OnChallengeDeleteClickedCallback;
+        }
+
+        SetViewListeners();
+        if (view?.accountMenuScript is { } account)
+        {
+            account.goToMenuCallback = goToMenu;
+        }
+
+        SetupLeaderboards();
+        view?.leaderboardsButton?.SetInteractable(false);
+
+        syncManager = SyncManager.Instance;
+        StateFixer.SafetyFix();
+        SignIn();
+        challengesChanged = OnChallengesUpdated;
+        syncManager.onChallengesChangedCallback = challengesChanged;
+        dialogBox?.Initialise();
+
+        Preferences.SetInt(PreferenceKeys.MAIN_MENU_START_COUNT, Preferences.GetInt(PreferenceKeys.MAIN_MENU_START_COUNT, 0) + 1);
+    }
+
+    public override void Update()
+    {
+        base.Update();
+        syncManager?.RunUpdate();
+    }
+
+    public override void OnDestroy()
+    {
+        if (syncManager != null && syncManager.onChallengesChangedCallback == challengesChanged)
+        {
+            syncManager.onChallengesChangedCallback = null;
+        }
+
+        base.OnDestroy();
+    }
+
+    /// <summary>Asks for a login; a failed or absent account login falls back to a guest.</summary>
+    public void SignIn() =>
+        MenuSignIn.Start(success => OnAuthorisationCallback(success));
+
+    private void RevealAfterSplash()
+    {
+        GlobalGameState.splashScreenShown = true;
+        view?.Show();
+        view?.OneTimeSetup();
+        view?.ToggleFrontMenuInteractivity(true);
+        splashScreen?.Hide();
+        if (GlobalGameState.deblurOnNextStart)
+        {
+            GlobalGameState.deblurOnNextStart = false;
+            view?.RunDeBlurAnimation(null, FirstDeblurTime);
+        }
+    }
+
+    private void SetViewListeners()
+    {
+        view?.setupMenuScript?.SetPlayerSelectorListeners(null);
+        view?.setupMenuScript?.SetMinLengthOptionListener(null);
+        if (view?.accountMenuScript is { } account)
+        {
+            account.onDeleteAccountCallback = ShowDeleteAccountDialog;
+        }
+
+        view?.SetShopButton(OpenShop);
+        view?.optionsMenuScript?.Setup();
+        if (view?.dailyMenuScript is { } daily)
+        {
+            daily.SetOnToMenuListener(() =>
+            {
+                daily.dayOffset = 0;
+                daily.firebaseManager = syncManager?.firebase;
+                daily.RefreshDayButtons();
+                daily.RequestData(0, true);
+            });
+            daily.onStartGameClicked = challenge =>
+            {
+                FirebaseLogger.LogDailyChallengeStartEvent();
+                StartGame(challenge);
+            };
+            daily.onScoreScreenClicked = GoToScoreScreen;
+        }
+    }
+
+    /// <summary>The remote settings arrived (or their defaults stand): prompts only on later entries.</summary>
+    public void OnAppSettingsRetrieved()
+    {
+        Log.Info("On app settings retrieved.");
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        if (splashScreenShown)
+        {
+            NotifyRatingPromptOpportunity();
+            int played = Preferences.GetInt(PreferenceKeys.GAMES_PLAYED_COUNT_LOCAL, 0);
+            int between = remoteConfig?.GamesBetweenAds ?? 0;
+            if (played > 0 && between != 0 && (between < 0 || played % between == 0))
+            {
+                ShowShopFeatures();
+            }
+        }
+
+        if (view?.emergencyText is { } emergency)
+        {
+            emergency.Text = remoteConfig?.EmergencyText ?? string.Empty;
+            emergency.SceneObject.SetActive(emergency.Text.Length > 0);
+        }
+    }
+
+    /// <summary>The end of a login attempt: the screens follow the new state; a login loads the player's data.</summary>
+    public void OnAuthorisationCallback(bool success) => MainThreadQueue.executeInUpdate(() =>
+    {
+        Log.Info("Authorisation attempt complete! " + (success ? "True" : "False"));
+        StateFixer.SafetyFix();
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        view?.RefreshActiveScreens();
+        Log.Info("Screens refreshed.");
+        if (!success)
+        {
+            StateFixer.SafetyFix();
+            return;
+        }
+
+        GlobalGameState.shopItemsDict = ItemHelpers.GetItemData();
+        syncManager?.firebase?.GetUserStats((_, stats) =>
+        {
+            Log.Info("Stats retrieved.");
+            GlobalGameState.userStats = stats;
+        });
+        syncManager?.SetChallengesListener(this);
+        syncManager?.CacheHighScores(null);
+        syncManager?.CacheChallengesFromRecent(null);
+        view?.leaderboardsButton?.SetInteractable(true);
+    });
+
+    private void OnChallengesUpdated(List<Challenge> challenges)
+    {
+        if (IsDestroyed || view == null)
+        {
+            return;
+        }
+
+        if (view.currentScreen == view.mainScreen)
+        {
+            view.RefreshChallengeButtonHighlight();
+        }
+        else if (view.currentScreen == view.challengeScreen)
+        {
+            view.challengeMenuScript?.SetChallengeList(OnChallengeElementClickedCallback, OnChallengeDeleteClickedCallback);
+        }
+    }
+}

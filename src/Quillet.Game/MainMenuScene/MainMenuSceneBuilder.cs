@@ -1,0 +1,254 @@
+using System.Numerics;
+using Quillet.Engine;
+using Quillet.Engine.UI;
+
+namespace Quillet.Game;
+
+/// <summary>
+/// Builds the "MainMenu" scene: the table and the walnut box with its cameras, the front tiles, the
+/// glass lid, the screens inside the box, the dialogs and the splash card.
+/// </summary>
+public sealed class MainMenuSceneBuilder : ISceneBuilder
+{
+    public const string SceneName = "MainMenu";
+
+    // Canvas sort orders, bottom to top.
+    public const int InsideOrder = 2;
+    public const int FrontOrder = 5;
+    public const int GlassOrder = 8;
+    public const int MainScreenOrder = 10;
+    public const int BlurOrder = 30;
+    public const int DialogOrder = 40;
+    public const int BlockerOrder = 50;
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    public string Name => SceneName;
+
+    public void Build(Scene scene)
+    {
+        new SceneObject("StyleProvider").AddComponent<StyleProvider>();
+        Cameras cameras = BuildCameras();
+        BoxArt.Table();
+        BoxArt.Body();
+        BoxArt.Inside();
+        SceneObject leftFront = BoxArt.Half(left: true);
+        SceneObject rightFront = BoxArt.Half(left: false);
+
+        var manager = new SceneObject("MenuManager") { Tag = MainMenuController.ManagerTag };
+        MenuView view = manager.AddComponent<MenuView>();
+        MenuAnimationManager animation = manager.AddComponent<MenuAnimationManager>();
+        view.animationManager = animation;
+        animation.cameraRig = cameras.Rig;
+        animation.mainCamera = cameras.Main;
+        animation.insideCamera = cameras.Inside;
+        animation.backgroundCamera = cameras.Background;
+        animation.boxOverlayCamera = cameras.Overlay;
+        animation.boxLeftCameraObject = cameras.Left.SceneObject;
+        animation.boxRightCameraObject = cameras.Right.SceneObject;
+        animation.boxLeftFrontObject = leftFront;
+        animation.boxRightFrontObject = rightFront;
+
+        BuildInside(view);
+        BuildFront(view, animation, cameras);
+        BuildGlass(animation, cameras.Main);
+        BuildMainScreen(view, cameras.Main);
+
+        Canvas blurCanvas = Canvas.Create("MenuBlurCanvas", BlurOrder);
+        view.blurPanel = ComponentBuilder.BlurPanel(blurCanvas.SceneObject);
+        view.blurPanel.SceneObject.SetActive(false);
+
+        Canvas dialogCanvas = Canvas.Create("MenuDialogCanvas", DialogOrder);
+        view.dialogLayer = dialogCanvas.SceneObject;
+        MainMenuController controller = new SceneObject("MainMenuController").AddComponent<MainMenuController>();
+        controller.view = view;
+        BuildDialogs(view, controller, dialogCanvas.SceneObject);
+
+        Canvas blockerCanvas = Canvas.Create("MenuBlockerCanvas", BlockerOrder);
+        Image blocker = UIFactory.Panel(blockerCanvas.SceneObject, "MenuBlocker", Vector2.Zero, new Vector2(Geometry.CanvasWidth, Geometry.CanvasHeight), Color.Black);
+        blocker.Alpha = 1f;
+        animation.menuBlockerImage = blocker;
+        animation.screenEffects = new SceneObject("ScreenEffects", blockerCanvas.SceneObject);
+        animation.screenEffects.SetActive(false);
+
+        controller.splashScreen = SplashScreenBuilder.Build();
+        controller.loginButton = view.accountMenuScript?.loginButton;
+    }
+
+    private sealed record Cameras(SceneObject Rig, Camera Background, Camera Main, Camera Inside, Camera Left, Camera Right, Camera Overlay);
+
+    private static Cameras BuildCameras()
+    {
+        var rig = new SceneObject("CameraRig");
+        Camera background = MakeCamera(rig, "BackgroundCamera", 0, BoxLayout.BackgroundLayer);
+        background.ClearColor = Theme.TableEdge;
+        Camera main = MakeCamera(rig, "Main Camera", 1, BoxLayout.BodyLayer);
+        main.SceneObject.Tag = Camera.MainCameraTag;
+        Camera inside = MakeCamera(rig, "BoxInsideCamera", 2, BoxLayout.InsideLayer);
+        inside.SceneObject.Tag = MenuAnimationManager.InsideCameraTag;
+        Camera left = MakeCamera(rig, "BoxLeftCamera", 3, BoxLayout.LeftLayer);
+        Camera right = MakeCamera(rig, "BoxRightCamera", 4, BoxLayout.RightLayer);
+        Camera overlay = MakeCamera(rig, "BoxOverlayCamera", 5, BoxLayout.OverlayLayer);
+        return new Cameras(rig, background, main, inside, left, right, overlay);
+    }
+
+    private static Camera MakeCamera(SceneObject rig, string name, int depth, string layer)
+    {
+        var obj = new SceneObject(name, rig);
+        Camera camera = obj.AddComponent<Camera>();
+        camera.Depth = depth;
+        camera.CullingLayers = [layer];
+        obj.AddComponent<CameraScaler>();
+        return camera;
+    }
+
+    private static void BuildInside(MenuView view)
+    {
+        Canvas inside = Canvas.Create("BoxInsideCanvas", InsideOrder);
+        SceneObject root = inside.SceneObject;
+        view.backAreas = MenuScreensBuilder.BackAreas(root);
+        var screens = new MenuScreensBuilder(root);
+
+        SubmenuScreen setup = screens.Create("SetupScreen", SetupMenu.Title);
+        view.setupMenuScript = SetupMenu.Build(setup);
+        view.setupScreen = setup.Root;
+
+        SubmenuScreen challenge = screens.Create("ChallengeScreen", ChallengeMenu.Title);
+        view.challengeMenuScript = ChallengeMenu.Build(challenge);
+        view.challengeScreen = challenge.Root;
+
+        SubmenuScreen daily = screens.Create("DailyScreen", DailyMenu.Title);
+        view.dailyMenuScript = DailyMenu.Build(daily);
+        view.dailyScreen = daily.Root;
+
+        SubmenuScreen account = screens.Create("AccountScreen", AccountMenu.Title);
+        view.accountMenuScript = AccountMenuBuilder.Build(account);
+        view.accountScreen = account.Root;
+
+        SubmenuScreen options = screens.Create("OptionsScreen", OptionsMenu.Title);
+        view.optionsMenuScript = OptionsMenuBuilder.Build(options);
+        view.optionsScreen = options.Root;
+    }
+
+    private static void BuildFront(MenuView view, MenuAnimationManager animation, Cameras cameras)
+    {
+        Canvas front = Canvas.Create("BoxFrontCanvas", FrontOrder);
+        BoxFrontBuilder.Parts parts = BoxFrontBuilder.Build(front.SceneObject, cameras.Left, cameras.Right);
+        view.fronBoxButtonsParent = parts.ButtonsParent;
+        view.setupMenuButton = parts.Setup;
+        view.challengeMenuButton = parts.Challenges;
+        view.optionsMenuButton = parts.Options;
+        view.accountMenuButton = parts.Account;
+        view.dailyMenuButton = parts.Daily;
+        view.dailyButtonText = parts.DailyDay;
+        animation.leftBoxUI = parts.LeftUI;
+        animation.rightBoxUI = parts.RightUI;
+        animation.dailyButtonText = parts.DailyDay;
+
+        // The first-run pointer at the new-game tile, drawn over both halves.
+        Vector2 tile = BoxLayout.LeftHalfCentre + new Vector2(0f, BoxLayout.RowTop - BoxLayout.Centre.Y);
+        view.singlePlayerFocusPopUp = ComponentBuilder.FocusPopUp(front.SceneObject, "SinglePlayerFocusPopUp", tile, 420f, "Start here: a new game");
+    }
+
+    private static void BuildGlass(MenuAnimationManager animation, Camera main)
+    {
+        Canvas glass = Canvas.Create("BoxGlassCanvas", GlassOrder);
+        var lid = new SceneObject("GlassLid", glass.SceneObject);
+        lid.Transform.Place(Centre, BoxLayout.Centre, BoxLayout.OpeningSize + new Vector2(24f, 24f));
+        lid.AddComponent<CameraFollower>().target = main;
+
+        Image pane = UIFactory.Panel(lid, "Glass", Vector2.Zero, BoxLayout.OpeningSize + new Vector2(24f, 24f), new Color(0.78f, 0.88f, 1f, 0.10f), 18f);
+        pane.GradientBottom = new Color(0.55f, 0.70f, 0.95f, 0.03f);
+        pane.RaycastTarget = false;
+        animation.glassImage = pane;
+
+        Image ring = UIFactory.Panel(lid, "Ring", Vector2.Zero, BoxLayout.OpeningSize + new Vector2(24f, 24f), new Color(0.85f, 0.93f, 1f, 0.45f));
+        ring.Painter = new RingOutlinePainter(5f, 18f);
+        ring.RaycastTarget = false;
+        animation.ringImage = ring;
+
+        Image highlight = UIFactory.Panel(lid, "GlassHighlight", Vector2.Zero, BoxLayout.OpeningSize, new Color(1f, 1f, 1f, 0.07f));
+        highlight.Painter = new GlassPainter(0.08f, 150f);
+        highlight.RaycastTarget = false;
+        animation.glassHighlight = highlight.SceneObject;
+
+        Image ringHighlight = UIFactory.Panel(lid, "GlassRingHighlight", Vector2.Zero, BoxLayout.OpeningSize, new Color(1f, 1f, 1f, 0.05f));
+        ringHighlight.Painter = new GlassPainter(0.52f, 70f);
+        ringHighlight.RaycastTarget = false;
+        animation.glassRingHighlight = ringHighlight.SceneObject;
+    }
+
+    private static void BuildMainScreen(MenuView view, Camera main)
+    {
+        Canvas canvas = Canvas.Create("MenuMainCanvas", MainScreenOrder);
+        var screen = new SceneObject("MainScreen", canvas.SceneObject);
+        screen.Transform.Stretch();
+        view.mainScreen = screen;
+        var table = new SceneObject("OnTheTable", screen);
+        table.Transform.Stretch();
+        table.AddComponent<CameraFollower>().target = main;
+
+        float topY = (Geometry.CanvasHeight / 2f) - 95f;
+        var help = UIFactory.Box(table, "HelpButton", new Vector2(-440f, topY), new Vector2(110f, 110f));
+        view.helpButton = RoundButton(help, "Help", "?");
+
+        view.shopButton = GameUi.TextButton(table, "ShopButton", "SHOP", new Vector2(225f, topY), new Vector2(190f, 100f), false);
+        view.shopButton.Interactable = false;
+        Button quit = GameUi.TextButton(table, "QuitButton", "QUIT", new Vector2(425f, topY), new Vector2(170f, 100f), false);
+        quit.OnClick.AddListener(() => quit.Host.Quit());
+
+        view.leaderboardsButton = ComponentBuilder.AnimatedButton(table, "LeaderboardsButton", new Vector2(0f, (-Geometry.CanvasHeight / 2f) + 95f), "LEADERBOARDS", string.Empty);
+        view.leaderboardMenu = new SceneObject("LeaderboardMenu", canvas.SceneObject);
+        view.leaderboardMenu.Transform.Stretch();
+
+        TextLabel emergency = UIFactory.Text(table, "EmergencyText", string.Empty, new Vector2(0f, topY - 110f), new Vector2(980f, 90f), Theme.Small, Theme.Amber, FontFace.BodySemiBold);
+        emergency.Wrap = true;
+        emergency.RaycastTarget = false;
+        emergency.SceneObject.SetActive(false);
+        view.emergencyText = emergency;
+    }
+
+    private static Button RoundButton(SceneObject holder, string name, string glyph)
+    {
+        Button button = GameUi.TextButton(holder, name, glyph, Vector2.Zero, new Vector2(110f, 110f), false);
+        button.Transform.Stretch();
+        if (button.SceneObject.GetComponent<Image>() is { } face)
+        {
+            face.Shape = ImageShape.Circle;
+        }
+
+        if (button.SceneObject.GetComponentInChildren<TextLabel>(true) is { } label)
+        {
+            label.FontSize = Theme.Header;
+            label.Font = FontFace.Display;
+        }
+
+        return button;
+    }
+
+    private static void BuildDialogs(MenuView view, MainMenuController controller, SceneObject layer)
+    {
+        view.infoView = ComponentBuilder.InfoView(layer);
+        view.helpPage = HelpPageBuilder.Build(layer);
+        view.openHelpPage = () => DesktopWebOpener.Open(WebPages.HowToPlay);
+        if (view.accountMenuScript != null)
+        {
+            view.accountMenuScript.openPrivacyPage = () => DesktopWebOpener.Open(WebPages.PrivacyPolicy);
+        }
+
+        controller.dialogBox = ComponentBuilder.DialogBox(layer, "DeleteDialog");
+        controller.accountLoginDialogBox = ComponentBuilder.SmartDialogBox(layer, "AccountLoginDialog", "Choose login", "How do you want to log in?", false, "QUILLET ACCOUNT", "APPLE");
+
+        DialogBox quit = ComponentBuilder.DialogBox(layer, "QuitDialog");
+        quit.SetTextHeader("Quit Quillet?");
+        quit.SetTextOptions("QUIT", "STAY");
+        quit.onPositiveButtonCallback = () => quit.Host.Quit();
+        quit.onNegativeButtonCallback = quit.Hide;
+
+        MenuKeyboard keys = layer.AddComponent<MenuKeyboard>();
+        keys.view = view;
+        keys.dialogs = [controller.dialogBox, quit];
+        keys.smartDialogs = [controller.accountLoginDialogBox, view.helpPage];
+        keys.quitDialog = quit;
+    }
+}
