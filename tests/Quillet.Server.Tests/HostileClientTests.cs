@@ -169,6 +169,23 @@ public sealed class HostileClientTests
     }
 
     [Fact]
+    public async Task A_full_list_of_links_takes_no_more_from_others_but_its_owner_still_tidies_it()
+    {
+        await using ServerHost host = await ServerHost.StartAsync();
+        await using HostileSocket bob = await HostileSocket.ConnectAsync(host.Url, "bob");
+        await using HostileSocket alice = await HostileSocket.ConnectAsync(host.Url, "alice");
+        CloudApp service = host.NewClient(serviceKey: ServerHost.ServiceKey);
+        await service.Database.GetReference("users/bob/challenges").SetValueAsync(Enumerable.Range(0, 1000).ToDictionary(i => "261222-old-" + i, _ => (object)0L));
+        Assert.True((await alice.AskAsync(Request("update", "challenges/261222/261222-alice-9", RecordJson("alice", ["alice", "bob"])))).GetProperty("ok").GetBoolean());
+
+        JsonElement one = await alice.AskAsync(Request("set", "users/bob/challenges/261222-alice-9", "0"));
+
+        Assert.Equal(CloudErrorCode.InvalidValue, one.GetProperty("error").GetString());
+        Assert.True((await bob.AskAsync(Request("set", "users/bob/challenges/261222-old-0", "null"))).GetProperty("ok").GetBoolean());
+        Assert.True((await alice.AskAsync(Request("set", "users/bob/challenges/261222-alice-9", "0"))).GetProperty("ok").GetBoolean());
+    }
+
+    [Fact]
     public async Task A_compare_and_set_on_an_unreadable_node_answers_the_same_whether_the_guess_was_right()
     {
         await using ServerHost host = await ServerHost.StartAsync();
