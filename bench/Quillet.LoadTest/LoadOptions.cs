@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Quillet.LoadTest;
 
 /// <summary>Command line of the load tool.</summary>
-public sealed record LoadOptions(string Url, int Clients, int Seconds, int HotWritesPerSecond, string? ProbeFolder)
+public sealed record LoadOptions(string Url, int Clients, int Seconds, int HotWritesPerSecond, string? ProbeFolder, string Attack = Attacker.None, bool AttackerOnly = false)
 {
     public static LoadOptions Parse(string[] args)
     {
@@ -12,8 +12,16 @@ public sealed record LoadOptions(string Url, int Clients, int Seconds, int HotWr
         int seconds = 10;
         int hot = 100;
         string? probe = null;
+        string attack = Attacker.None;
+        bool attackerOnly = false;
         for (int i = 0; i < args.Length; i++)
         {
+            if (args[i] == "--attacker-process")
+            {
+                attackerOnly = true;
+                continue;
+            }
+
             string value = i + 1 < args.Length ? args[i + 1] : throw new ArgumentException(args[i] + " needs a value");
             switch (args[i])
             {
@@ -28,6 +36,9 @@ public sealed record LoadOptions(string Url, int Clients, int Seconds, int HotWr
                     break;
                 case "--hot-writes":
                     hot = int.Parse(value, CultureInfo.InvariantCulture);
+                    break;
+                case "--attack":
+                    attack = Attacker.Names.Contains(value) ? value : throw new ArgumentException("--attack is one of " + string.Join(", ", Attacker.Names));
                     break;
                 case "--durability-probe":
                     probe = value;
@@ -50,6 +61,6 @@ public sealed record LoadOptions(string Url, int Clients, int Seconds, int HotWr
             throw new ArgumentException("--clients 1..20000, --seconds 1..600, --hot-writes 0..10000");
         }
 
-        return new LoadOptions(url, clients, seconds, hot, probe);
+        return new LoadOptions(url, clients, seconds, hot, probe, attack, attackerOnly);
     }
 }

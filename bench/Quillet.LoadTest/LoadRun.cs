@@ -16,6 +16,7 @@ internal sealed class LoadRun(LoadOptions options)
     private long events;
     private long errors;
     private long lost;
+    private AttackerProcess? attacker;
 
     public async Task<string> RunAsync()
     {
@@ -81,6 +82,11 @@ internal sealed class LoadRun(LoadOptions options)
 
             firstShots = Interlocked.Exchange(ref events, 0);
             Console.WriteLine($"{apps.Count} clients connected, {firstShots} listeners live; running {options.Seconds} s");
+            if (options.Attack != Attacker.None)
+            {
+                attacker = await AttackerProcess.StartAsync(options);
+                Console.WriteLine("attacker ready: " + options.Attack);
+            }
 
             using CancellationTokenSource stop = new(TimeSpan.FromSeconds(options.Seconds));
             Stopwatch clock = Stopwatch.StartNew();
@@ -89,6 +95,10 @@ internal sealed class LoadRun(LoadOptions options)
             await Task.WhenAll(apps.Select((app, index) => Task.Run(() => ClientLoopAsync(app, index, lastAcked, stop.Token))));
             await hotLoop;
             double elapsed = clock.Elapsed.TotalSeconds;
+            if (attacker != null)
+            {
+                await attacker.FinishAsync();
+            }
 
             // Let the last events arrive, then check every client's final write.
             await Task.Delay(500);
@@ -112,6 +122,7 @@ internal sealed class LoadRun(LoadOptions options)
         }
         finally
         {
+            attacker?.Dispose();
             foreach (CloudApp app in apps)
             {
                 app.Dispose();
@@ -132,7 +143,7 @@ internal sealed class LoadRun(LoadOptions options)
         double seconds = Math.Max(elapsed, 0.001);
         return string.Create(
             System.Globalization.CultureInfo.InvariantCulture,
-            $"clients={clients} writes/s={writes / seconds:0} reads/s={reads / seconds:0} events/s={events / seconds:0} p99-ms={latency.Percentile(0.99):0.00} errors={errors} lost={lost}");
+            $"clients={clients} writes/s={writes / seconds:0} reads/s={reads / seconds:0} events/s={events / seconds:0} p99-ms={latency.Percentile(0.99):0.00} errors={errors} lost={lost}{(attacker == null ? "" : " " + attacker.Outcome)}");
     }
 
     // Writes at a steady pace without waiting for each answer, so the fan-out, not one writer's latency, is measured.

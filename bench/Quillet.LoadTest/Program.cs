@@ -2,8 +2,9 @@ using Quillet.Core;
 using Quillet.LoadTest;
 
 // Load tool for a Quillet server on this machine:
-//   dotnet run --project bench/Quillet.LoadTest -c Release -- --url http://127.0.0.1:5180 --clients 1000 --seconds 10
-// The last line is: clients=N writes/s=… reads/s=… events/s=… p99-ms=… errors=N lost=N
+//   dotnet run --project bench/Quillet.LoadTest -c Release -- --url http://127.0.0.1:5180 --clients 1000 --seconds 10 [--attack NAME]
+// against a server started with --Cloud:LoadTest true (thousands of sign-ins from one address).
+// The last line is: clients=N writes/s=… reads/s=… events/s=… p99-ms=… errors=N lost=N [attack=NAME sent=… refused=… dropped=…]
 LoadOptions options;
 try
 {
@@ -12,7 +13,7 @@ try
 catch (Exception failure) when (failure is ArgumentException or FormatException)
 {
     Console.Error.WriteLine(failure.Message);
-    Console.Error.WriteLine("usage: --url URL --clients N --seconds S [--hot-writes PER_SECOND]");
+    Console.Error.WriteLine("usage: --url URL --clients N --seconds S [--hot-writes PER_SECOND] [--attack " + string.Join('|', Attacker.Names) + "]");
     return 2;
 }
 
@@ -20,6 +21,11 @@ Log.RemoveStandardErrorSink();
 if (options.ProbeFolder != null)
 {
     return await DurabilityProbe.RunAsync(options.ProbeFolder);
+}
+
+if (options.AttackerOnly)
+{
+    return await AttackerProcess.RunAsync(options);
 }
 
 ulong limit = FileLimit.Raise();

@@ -90,6 +90,7 @@ public static class GameRun
         if (t.Count > 0)
         {
             Log.InfoFormat("Median frame: update {0:F3} ms, draw {1:F3} ms, present {2:F3} ms; update and draw {3:F3} ms.", t.MedianUpdateMs, t.MedianDrawMs, t.MedianPresentMs, t.MedianWorkMs);
+            Log.InfoFormat("Slowest frames: update and draw {0:F3} ms at the 95th percentile, {1:F3} ms at the 99th.", t.WorkQuantileMs(0.95), t.WorkQuantileMs(0.99));
         }
         if (runner is { IsFinished: false })
         {

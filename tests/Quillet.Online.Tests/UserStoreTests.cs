@@ -38,6 +38,19 @@ public sealed class UserStoreTests : IDisposable
         Assert.Equal(weekly, stats.topBestScoreWeeklyRanking);
     }
 
+    [Fact]
+    public void APlayerWithNoStatsYetIsNoCauseForAWarning()
+    {
+        using var log = new LogCapture();
+
+        (bool ok, UserStats? stats) = host.Call<(bool, UserStats?)>(done => host.Manager.GetUserStats((s, u) => done((s, u))), "the stats");
+
+        Assert.False(ok);
+        Assert.Equal(0, stats!.gamesPlayed);
+        Assert.True(log.Has("User stats could not be found for user me in users.", LogLevel.Info));
+        Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
     [Theory]
     [InlineData(false, "users/me/stats/total_games")]
     [InlineData(true, "guests/me/stats/total_games")]

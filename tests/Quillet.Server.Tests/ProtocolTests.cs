@@ -27,13 +27,19 @@ public sealed class ProtocolTests
     [InlineData("{\"id\":22,\"op\":\"set\",\"path\":\"users/someone-else/x\",\"value\":1}", "permission_denied")]
     [InlineData("{\"id\":23,\"op\":\"auth\",\"token\":\"forged.token\"}", "unauthenticated")]
     [InlineData("OVERSIZE", "too_large")]
+    [InlineData("BIGWRITE", "too_large")]
     public async Task A_bad_message_is_answered_with_an_error_and_the_connection_stays_usable(string message, string expectedCode)
     {
         await using ServerHost host = await ServerHost.StartAsync();
         await using RawClient client = await RawClient.ConnectAsync(host.Url);
-        string text = message == "OVERSIZE"
-            ? "{\"id\":30,\"op\":\"set\",\"path\":\"users/" + client.Uid + "/big\",\"value\":\"" + new string('x', 6 << 20) + "\"}"
-            : message.Replace("$ME", client.Uid, StringComparison.Ordinal);
+        string text = message switch
+        {
+            "OVERSIZE" => "{\"id\":30,\"op\":\"set\",\"path\":\"users/" + client.Uid + "/big\",\"value\":\"" + new string('x', 6 << 20) + "\"}",
+
+            // Under the message limit, each text under its own, the whole over four MiB.
+            "BIGWRITE" => "{\"id\":31,\"op\":\"set\",\"path\":\"users/" + client.Uid + "/big\",\"value\":{" + string.Join(',', Enumerable.Range(0, 5).Select(i => $"\"t{i}\":\"{new string('x', 900_000)}\"")) + "}}",
+            _ => message.Replace("$ME", client.Uid, StringComparison.Ordinal),
+        };
 
         JsonElement answer = await client.AskAsync(text);
 
@@ -73,64 +79,5 @@ public sealed class ProtocolTests
         }
 
         Assert.InRange(limited, 1, 6000);
-    }
-
-    /// <summary>A bare WebSocket client signed in as a new guest.</summary>
-    private sealed class RawClient : IAsyncDisposable
-    {
-        private readonly ClientWebSocket socket;
-
-        private RawClient(ClientWebSocket socket, string uid)
-        {
-            this.socket = socket;
-            Uid = uid;
-        }
-
-        public string Uid { get; }
-
-        public static async Task<RawClient> ConnectAsync(string url)
-        {
-            using HttpClient http = new() { BaseAddress = new Uri(url) };
-            HttpResponseMessage response = await http.PostAsJsonAsync("/v1/auth/anonymous", new { });
-            JsonElement session = await response.Content.ReadFromJsonAsync<JsonElement>();
-            ClientWebSocket socket = new();
-            await socket.ConnectAsync(new Uri(url.Replace("http", "ws", StringComparison.Ordinal) + "/v1/connect"), CancellationToken.None);
-            await SendAsync(socket, $"{{\"id\":1,\"op\":\"auth\",\"token\":\"{session.GetProperty("idToken").GetString()}\"}}");
-            JsonElement answer = await ReceiveAsync(socket);
-            Assert.True(answer.GetProperty("ok").GetBoolean());
-            return new RawClient(socket, session.GetProperty("uid").GetString()!);
-        }
-
-        public async Task<JsonElement> AskAsync(string message)
-        {
-            await SendAsync(socket, message);
-            return await ReceiveAsync(socket);
-        }
-
-        public static Task SendAsync(ClientWebSocket socket, string message) =>
-            socket.SendAsync(Encoding.UTF8.GetBytes(message), WebSocketMessageType.Text, true, CancellationToken.None);
-
-        public static async Task<JsonElement> ReceiveAsync(ClientWebSocket socket)
-        {
-            using CancellationTokenSource timeout = new(TimeSpan.FromSeconds(20));
-            using MemoryStream buffer = new();
-            byte[] chunk = new byte[8192];
-            WebSocketReceiveResult result;
-            do
-            {
-                result = await socket.ReceiveAsync(chunk, timeout.Token);
-                buffer.Write(chunk, 0, result.Count);
-            }
-            while (!result.EndOfMessage);
-
-            return JsonDocument.Parse(buffer.ToArray()).RootElement.Clone();
-        }
-
-        public async ValueTask DisposeAsync()
-        {
-            socket.Abort();
-            socket.Dispose();
-            await Task.CompletedTask;
-        }
     }
 }

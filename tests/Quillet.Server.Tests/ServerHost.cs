@@ -13,9 +13,12 @@ public sealed class ServerHost : IAsyncDisposable
     private WebApplication? app;
     private int port;
 
-    private ServerHost(string folder)
+    private readonly string[] settings;
+
+    private ServerHost(string folder, string[] settings)
     {
         Folder = folder;
+        this.settings = settings;
     }
 
     public string Folder { get; }
@@ -25,11 +28,12 @@ public sealed class ServerHost : IAsyncDisposable
     /// <summary>The running server's tree store, to count the work requests cost it.</summary>
     public TreeStore Store => app!.Services.GetRequiredService<CloudStoreHost>().Store;
 
-    public static async Task<ServerHost> StartAsync()
+    /// <summary>Starts a server; <paramref name="settings"/> are extra command-line settings such as "--Cloud:FloodLimit", "10".</summary>
+    public static async Task<ServerHost> StartAsync(params string[] settings)
     {
         string folder = Path.Combine(Path.GetTempPath(), "quillet-server-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        ServerHost host = new(folder);
+        ServerHost host = new(folder, settings);
         await host.StartServerAsync().ConfigureAwait(false);
         return host;
     }
@@ -93,7 +97,7 @@ public sealed class ServerHost : IAsyncDisposable
     {
         string urls = "http://127.0.0.1:" + port;
         app = Program.BuildApp(
-            ["--urls", urls, "--data-dir", Path.Combine(Folder, "server"), "--service-key", ServiceKey],
+            ["--urls", urls, "--data-dir", Path.Combine(Folder, "server"), "--service-key", ServiceKey, .. settings],
             builder => builder.Services.AddSingleton<ICredentialVerifier>(new TestVerifier()));
         await app.StartAsync().ConfigureAwait(false);
         port = new Uri(app.Urls.First()).Port;

@@ -49,11 +49,28 @@ public sealed record QueryShape(QueryOrder Order, string? ChildPath, int? LimitT
             return value;
         }
 
-        List<KeyValuePair<string, object>> ordered = OrderChildren(map);
-        var kept = TreeMap.CreateBuilder();
-        for (int i = Math.Max(0, ordered.Count - limit); i < ordered.Count; i++)
+        // Only the last n are kept while the children stream past: O(count · log n), not a sort of them all.
+        string[] childPath = Order == QueryOrder.Child ? CloudPath.Parse(ChildPath) : CloudPath.Root;
+        SortedSet<QueryEntry> last = new(QueryEntry.ComparerFor(Order));
+        foreach (KeyValuePair<string, object> child in map)
         {
-            kept[ordered[i].Key] = ordered[i].Value;
+            object? orderValue = Order switch
+            {
+                QueryOrder.Child => TreeValue.At(child.Value, childPath),
+                QueryOrder.Value => child.Value,
+                _ => null,
+            };
+            last.Add(new QueryEntry(orderValue, child.Key));
+            if (last.Count > limit)
+            {
+                last.Remove(last.Min);
+            }
+        }
+
+        var kept = TreeMap.CreateBuilder();
+        foreach (QueryEntry entry in last)
+        {
+            kept[entry.Key] = map[entry.Key];
         }
 
         return TreeMap.From(kept);

@@ -25,6 +25,9 @@ public sealed class StoreSubscription : IDisposable
     // The last value delivered or queued, so listeners only hear of real changes.
     internal object? LastValue { get; set; }
 
+    // The shared order of the node's children, for an ordered, limited query.
+    internal QueryIndex? Index { get; set; }
+
     public void Dispose()
     {
         if (active)

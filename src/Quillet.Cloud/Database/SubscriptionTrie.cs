@@ -27,7 +27,7 @@ internal sealed class SubscriptionTrie
         node.here.Add(subscription);
     }
 
-    public void Remove(StoreSubscription subscription)
+    public bool Remove(StoreSubscription subscription)
     {
         List<SubscriptionTrie> spine = [this];
         SubscriptionTrie node = this;
@@ -35,7 +35,7 @@ internal sealed class SubscriptionTrie
         {
             if (!node.children.TryGetValue(key, out SubscriptionTrie? next))
             {
-                return;
+                return false;
             }
 
             node = next;
@@ -44,7 +44,7 @@ internal sealed class SubscriptionTrie
 
         if (!node.here.Remove(subscription))
         {
-            return;
+            return false;
         }
 
         for (int i = 0; i < spine.Count; i++)
@@ -59,6 +59,8 @@ internal sealed class SubscriptionTrie
                 spine[i - 1].children.Remove(subscription.Path[i - 1]);
             }
         }
+
+        return true;
     }
 
     /// <summary>Adds every listener whose path is an ancestor of, equal to, or below <paramref name="path"/>.</summary>

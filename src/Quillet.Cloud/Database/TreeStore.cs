@@ -6,91 +6,133 @@ namespace Quillet.Cloud;
 
 /// <summary>
 /// The tree: an immutable in-memory copy for reads and listeners, made durable through an
-/// <see cref="ITreeStorage"/>. Writes are applied in order by one applier thread (many threads queueing
-/// work beats many threads fighting over a lock), committed in batches by one writer thread (group
-/// commit), and acknowledged only after their batch is durable. Listeners hear of a change after it is
-/// committed, in commit order, on the store's dispatcher thread.
+/// <see cref="ITreeStorage"/>. Requests wait in lanes (one per client); one worker thread takes them in
+/// turn, a bounded amount of work per lane per turn, applies a batch of them to a working copy of the
+/// tree, commits the batch in one storage transaction (group commit) and only then publishes the new
+/// tree. Readers, rules and compare-and-set therefore never see a change that is later lost: a failed
+/// commit discards the working copy and fails exactly the writes of that batch. Listeners hear of a
+/// change after it is committed, in commit order, on the store's dispatcher thread.
 /// </summary>
 public sealed class TreeStore : IDisposable
 {
+    /// <summary>Requests that may wait in the lane of callers that name none.</summary>
+    public const int DefaultLaneCapacity = 1 << 16;
+
     private const int MaxBatchOps = 20000;
+    private const int MaxBatchCommands = 8192;
+
+    // A lane's turn ends once its requests cost this much (one per request, one per stored leaf).
+    private const int TurnBudget = 256;
+
+    // Every waiting lane gets one turn per batch; further rounds only while the batch is this small, so a
+    // batch, and with it the wait of everyone in it, stays short however much one lane has queued.
+    private const int MaxBatchCost = 1024;
+
+    // Bytes of a written value that cost as much as one stored leaf.
+    private const int CostBytes = 4096;
 
     private readonly ITreeStorage storage;
     private readonly object gate = new();
+    private readonly Queue<StoreLane> ready = new();
+    private readonly StoreLane defaultLane;
     private readonly SubscriptionTrie subscriptions = new();
-    // Channels, not blocking collections: adding under the lock must not cost a kernel wake-up each time.
-    private readonly Channel<PendingWrite> writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Channel<Notification[]> notifications = Channel.CreateUnbounded<Notification[]>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Channel<Action> commands = Channel.CreateUnbounded<Action>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Thread applier;
-    private readonly Thread writer;
+    private readonly Dictionary<(string Path, QueryOrder Order, string? Child), QueryIndex> indexes = [];
+    private readonly Queue<StoreSubscription> unsubscribed = new();
+    private readonly Dictionary<string, long> usage = new(StringComparer.Ordinal);
+
+    // Bounded: when listeners fall behind, the worker waits, and so in turn do the writers.
+    private readonly Channel<Notification[]> notifications = Channel.CreateBounded<Notification[]>(
+        new BoundedChannelOptions(4096) { SingleReader = true, SingleWriter = true, FullMode = BoundedChannelFullMode.Wait });
+
+    private readonly Thread worker;
     private readonly Thread dispatcher;
+    private readonly Batch batch = new();
     private object? root;
     private bool closed;
-    private Exception? storageFailure;
+    private bool idle;
+    private int subscriptionCount;
+    private List<Command>? inProgress;
+    private StoreLane? serving;
     private long requestsTaken;
 
     public TreeStore(ITreeStorage storage)
     {
         this.storage = storage;
         root = Load(storage);
-        applier = new Thread(ApplyLoop) { IsBackground = true, Name = "tree-store-apply" };
-        writer = new Thread(WriteLoop) { IsBackground = true, Name = "tree-store-writer" };
+        foreach (KeyValuePair<string, long> total in storage.LoadUsage())
+        {
+            usage[total.Key] = total.Value;
+        }
+
+        defaultLane = new StoreLane(DefaultLaneCapacity);
+        worker = new Thread(WorkLoop) { IsBackground = true, Name = "tree-store-worker" };
         dispatcher = new Thread(DispatchLoop) { IsBackground = true, Name = "tree-store-events" };
-        applier.Start();
-        writer.Start();
+        worker.Start();
         dispatcher.Start();
     }
 
     /// <summary>Opens (or creates) a SQLite-backed store at <paramref name="file"/>.</summary>
     public static TreeStore OpenSqlite(string file, bool syncEveryCommit = true) => new(new SqliteTreeStorage(file, syncEveryCommit));
 
+    /// <summary>Bytes each player may keep stored through writes of their lanes; 0 means no limit.</summary>
+    public long QuotaBytes { get; set; }
+
+    public int SubscriptionCount => Volatile.Read(ref subscriptionCount);
+
     /// <summary>Requests the store has taken on (reads in order, writes, flushes): what access checks must spare it.</summary>
     public long RequestsTaken => Interlocked.Read(ref requestsTaken);
 
-    public int SubscriptionCount
+    /// <summary>A new lane for one client; at most <paramref name="capacity"/> of its requests may wait.</summary>
+    public StoreLane OpenLane(int capacity) => new(capacity);
+
+    /// <summary>The bytes a player's writes have stored, as committed.</summary>
+    public long UsageOf(string owner)
     {
-        get
+        lock (usage)
         {
-            lock (gate)
-            {
-                return subscriptions.Count;
-            }
+            return usage.TryGetValue(owner, out long bytes) ? bytes : 0;
         }
     }
 
-    /// <summary>The current value at a path (immutable; null when absent).</summary>
+    /// <summary>The current committed value at a path (immutable; null when absent).</summary>
     public object? Read(string[] path) => TreeValue.At(Volatile.Read(ref root), path);
 
     public object? Read(string[] path, QueryShape query) => query.Apply(Read(path));
 
-    /// <summary>The whole tree as it stands, for rule conditions that look elsewhere.</summary>
+    /// <summary>The whole committed tree, for rule conditions that look elsewhere.</summary>
     public object? ReadRoot() => Volatile.Read(ref root);
 
-    /// <summary>A read that sees every write queued before it (reads through <see cref="Read(string[])"/> may not yet).</summary>
-    public Task<object?> ReadInOrderAsync(string[] path, QueryShape query) => OnApplier(() => Read(path, query));
+    /// <summary>A read that sees every write of its lane queued before it (reads through <see cref="Read(string[])"/> may not yet).</summary>
+    public Task<object?> ReadInOrderAsync(string[] path, QueryShape query, StoreLane? lane = null) =>
+        Enqueue(lane, isWrite: false, b =>
+        {
+            object? node = TreeValue.At(b.Working, path);
 
-    public Task SetAsync(string[] path, object? value, WriteAuthorizer? authorize = null)
+            // A limited query looks at every child of the node, so it spends more of the lane's turn.
+            int cost = query.LimitToLast != null && node is TreeMap map ? map.Count / 64 : 0;
+            return (query.Apply(node), cost);
+        }, committed => query.Apply(TreeValue.At(committed, path)));
+
+    public Task SetAsync(string[] path, object? value, WriteAuthorizer? authorize = null, StoreLane? lane = null)
     {
         CheckDepth(path, value);
-        return OnApplier(() =>
+        CheckSize(TreeMap.SizeOf(value));
+        return Enqueue(lane, isWrite: true, b =>
         {
-            lock (gate)
-            {
-                CheckOpen();
-                object? old = TreeValue.At(root, path);
-                Authorize(authorize, path, old, value);
-                List<StorageOp> ops = [];
-                AddAncestorLeafDeletes(path, ops);
-                AddReplaceOps(path, old, value, ops);
-                return Apply([path], TreeValue.Replace(root, path, 0, value), ops);
-            }
-        }).Unwrap();
+            object? old = TreeValue.At(b.Working, path);
+            Authorize(authorize, path, old, value, b.Working);
+            List<StorageOp> ops = [];
+            AddAncestorLeafDeletes(b.Working, path, ops);
+            AddReplaceOps(path, old, value, ops);
+            b.Apply(this, lane, [path], TreeValue.Replace(b.Working, path, 0, value), ops);
+            return (null, ops.Count + WriteCost(value));
+        });
     }
 
     /// <summary>Writes only the named children (relative paths) of a node, as one atomic write.</summary>
-    public Task UpdateAsync(string[] path, IReadOnlyList<KeyValuePair<string[], object?>> children, WriteAuthorizer? authorize = null)
+    public Task UpdateAsync(string[] path, IReadOnlyList<KeyValuePair<string[], object?>> children, WriteAuthorizer? authorize = null, StoreLane? lane = null)
     {
+        long size = 0;
         foreach (KeyValuePair<string[], object?> child in children)
         {
             if (child.Key.Length == 0)
@@ -99,186 +141,454 @@ public sealed class TreeStore : IDisposable
             }
 
             CheckDepth(CloudPath.Concat(path, child.Key), child.Value);
+            size += TreeMap.SizeOf(child.Value);
         }
 
+        CheckSize(size);
         if (children.Count == 0)
         {
             return Task.CompletedTask;
         }
 
         CheckNoOverlap(children);
-        return OnApplier(() =>
+        return Enqueue(lane, isWrite: true, b =>
         {
-            lock (gate)
+            object? old = TreeValue.At(b.Working, path);
+            object? merged = old;
+            foreach (KeyValuePair<string[], object?> child in children)
             {
-                CheckOpen();
-                object? old = TreeValue.At(root, path);
-                object? merged = old;
-                foreach (KeyValuePair<string[], object?> child in children)
-                {
-                    merged = TreeValue.Replace(merged, child.Key, 0, child.Value);
-                }
-
-                Authorize(authorize, path, old, merged);
-                List<StorageOp> ops = [];
-                AddAncestorLeafDeletes(path, ops);
-                string[][] changed = new string[children.Count][];
-                for (int i = 0; i < children.Count; i++)
-                {
-                    string[] full = CloudPath.Concat(path, children[i].Key);
-                    changed[i] = full;
-                    AddAncestorLeafDeletes(full, ops);
-                    AddReplaceOps(full, TreeValue.At(root, full), children[i].Value, ops);
-                }
-
-                return Apply(changed, TreeValue.Replace(root, path, 0, merged), ops);
+                merged = TreeValue.Replace(merged, child.Key, 0, child.Value);
             }
-        }).Unwrap();
+
+            Authorize(authorize, path, old, merged, b.Working);
+            List<StorageOp> ops = [];
+            AddAncestorLeafDeletes(b.Working, path, ops);
+            string[][] changed = new string[children.Count][];
+            for (int i = 0; i < children.Count; i++)
+            {
+                string[] full = CloudPath.Concat(path, children[i].Key);
+                changed[i] = full;
+                AddAncestorLeafDeletes(b.Working, full, ops);
+                AddReplaceOps(full, TreeValue.At(b.Working, full), children[i].Value, ops);
+            }
+
+            b.Apply(this, lane, changed, TreeValue.Replace(b.Working, path, 0, merged), ops);
+            return (null, ops.Count + (int)(size / CostBytes));
+        });
     }
 
     /// <summary>Replaces the node only when <paramref name="matches"/> accepts its current value.</summary>
-    public Task<CasOutcome> CompareAndSetAsync(string[] path, Func<object?, bool> matches, object? value, WriteAuthorizer? authorize = null)
+    public async Task<CasOutcome> CompareAndSetAsync(string[] path, Func<object?, bool> matches, object? value, WriteAuthorizer? authorize = null, StoreLane? lane = null)
     {
         CheckDepth(path, value);
-        return OnApplier(() =>
+        CheckSize(TreeMap.SizeOf(value));
+        object? outcome = await Enqueue(lane, isWrite: true, b =>
         {
-            lock (gate)
+            object? current = TreeValue.At(b.Working, path);
+            if (!matches(current))
             {
-                CheckOpen();
-                object? current = TreeValue.At(root, path);
-                if (!matches(current))
-                {
-                    return Task.FromResult(new CasOutcome(false, current));
-                }
-
-                Authorize(authorize, path, current, value);
-                List<StorageOp> ops = [];
-                AddAncestorLeafDeletes(path, ops);
-                AddReplaceOps(path, current, value, ops);
-                return Committed(Apply([path], TreeValue.Replace(root, path, 0, value), ops), value);
+                return (new CasOutcome(false, current), 1);
             }
-        }).Unwrap();
 
-        static async Task<CasOutcome> Committed(Task commit, object? value)
-        {
-            await commit.ConfigureAwait(false);
-            return new CasOutcome(true, value);
-        }
+            Authorize(authorize, path, current, value, b.Working);
+            List<StorageOp> ops = [];
+            AddAncestorLeafDeletes(b.Working, path, ops);
+            AddReplaceOps(path, current, value, ops);
+            b.Apply(this, lane, [path], TreeValue.Replace(b.Working, path, 0, value), ops);
+            return (new CasOutcome(true, value), ops.Count + WriteCost(value));
+        }).ConfigureAwait(false);
+        return (CasOutcome)outcome!;
     }
 
     /// <summary>Listens to a node: the callback gets the current value first, then each changed value.</summary>
-    public StoreSubscription Subscribe(string[] path, QueryShape query, Action<object?> callback)
+    public StoreSubscription Subscribe(string[] path, QueryShape query, Action<object?> callback, StoreLane? lane = null)
     {
         StoreSubscription subscription = new(this, path, query, callback);
-        lock (gate)
-        {
-            CheckOpen();
-        }
 
-        // Registered in order with the writes, so the first value and the changes after it line up.
-        Post(() =>
+        // Registered in order with the lane's writes, so the first value and the changes after it line up.
+        _ = Enqueue(lane, isWrite: false, b =>
         {
-            lock (gate)
-            {
-                if (closed || !subscription.Active)
-                {
-                    return;
-                }
-
-                subscription.LastValue = query.Apply(TreeValue.At(root, path));
-                subscriptions.Add(subscription);
-                notifications.Writer.TryWrite([new Notification(subscription, subscription.LastValue)]);
-            }
+            b.Added.Add(subscription);
+            return (null, 1);
         });
         return subscription;
     }
 
     /// <summary>Completes once every write accepted so far is durable.</summary>
-    public Task FlushAsync() => OnApplier(() =>
+    public Task FlushAsync()
+    {
+        List<Task> pending = [];
+        lock (gate)
+        {
+            foreach (StoreLane lane in ready)
+            {
+                if (lane.Last != null)
+                {
+                    pending.Add(lane.Last.Done.Task);
+                }
+            }
+
+            if (serving?.Last != null)
+            {
+                pending.Add(serving.Last.Done.Task);
+            }
+
+            if (inProgress != null)
+            {
+                pending.AddRange(inProgress.Select(c => c.Done.Task));
+            }
+        }
+
+        // Flushing is about durability, not about whether each write was allowed.
+        return Task.WhenAll(pending.Select(t => t.ContinueWith(static _ => { }, TaskScheduler.Default)));
+    }
+
+    /// <summary>Stops taking requests, carries out the ones already taken, and closes the storage.</summary>
+    public void Dispose()
     {
         lock (gate)
         {
             if (closed)
             {
-                return Task.CompletedTask;
+                return;
             }
 
-            PendingWrite marker = new([], []);
-            writes.Writer.TryWrite(marker);
-            return marker.Done.Task;
-        }
-    }).Unwrap();
-
-    /// <summary>Stops taking writes, commits the ones already taken, and closes the storage.</summary>
-    public void Dispose()
-    {
-        if (!commands.Writer.TryComplete())
-        {
-            return;
-        }
-
-        applier.Join();
-        lock (gate)
-        {
             closed = true;
-            writes.Writer.TryComplete();
+            Monitor.PulseAll(gate);
         }
 
-        writer.Join();
+        worker.Join();
         notifications.Writer.TryComplete();
         dispatcher.Join();
         storage.Dispose();
     }
 
-    internal void Unsubscribe(StoreSubscription subscription) => Post(() =>
+    internal void Unsubscribe(StoreSubscription subscription)
     {
         lock (gate)
         {
-            subscriptions.Remove(subscription);
+            unsubscribed.Enqueue(subscription);
+            if (idle)
+            {
+                Monitor.Pulse(gate);
+            }
         }
-    });
+    }
 
-    private Task<T> OnApplier<T>(Func<T> body)
+    private Task<object?> Enqueue(StoreLane? lane, bool isWrite, Func<Batch, (object? Result, int Cost)> body, Func<object?, object?>? reread = null)
     {
         Interlocked.Increment(ref requestsTaken);
-        TaskCompletionSource<T> done = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        bool queued = commands.Writer.TryWrite(() =>
+        lane ??= defaultLane;
+        Command command = new(body, reread, isWrite);
+        lock (gate)
         {
+            if (closed)
+            {
+                throw new CloudException(CloudErrorCode.Unavailable, "the database is closed");
+            }
+
+            if (lane.Waiting.Count >= lane.Capacity)
+            {
+                throw new CloudException(CloudErrorCode.RateLimited, $"more than {lane.Capacity} requests are waiting; wait for answers before sending more");
+            }
+
+            lane.Waiting.Enqueue(command);
+            lane.Last = command;
+            if (!lane.Scheduled)
+            {
+                lane.Scheduled = true;
+                ready.Enqueue(lane);
+            }
+
+            if (idle)
+            {
+                Monitor.Pulse(gate);
+            }
+        }
+
+        return command.Done.Task;
+    }
+
+    private void WorkLoop()
+    {
+        List<Command> taken = [];
+        while (true)
+        {
+            List<StoreSubscription> leaving = [];
+            lock (gate)
+            {
+                while (ready.Count == 0 && unsubscribed.Count == 0)
+                {
+                    if (closed)
+                    {
+                        return;
+                    }
+
+                    idle = true;
+                    Monitor.Wait(gate);
+                    idle = false;
+                }
+
+                while (unsubscribed.Count > 0)
+                {
+                    leaving.Add(unsubscribed.Dequeue());
+                }
+
+                inProgress = taken;
+            }
+
+            foreach (StoreSubscription subscription in leaving)
+            {
+                RemoveSubscription(subscription);
+            }
+
             try
             {
-                done.SetResult(body());
+                RunBatch(taken);
             }
             catch (Exception failure)
             {
-                done.SetException(failure);
+                Log.Error("The database could not carry out a batch of requests: " + failure);
+                foreach (Command command in taken)
+                {
+                    command.Done.TrySetException(new CloudException(CloudErrorCode.Internal, "the request failed: " + failure.Message, failure));
+                }
             }
-        });
-        if (!queued)
-        {
-            done.SetException(new CloudException(CloudErrorCode.Unavailable, "the database is closed"));
-        }
 
-        return done.Task;
+            lock (gate)
+            {
+                inProgress = null;
+            }
+
+            taken.Clear();
+        }
     }
 
-    private void Post(Action action) => commands.Writer.TryWrite(action);
-
-    private void ApplyLoop()
+    // Takes lanes in turn until the batch is full, running each request against the working tree.
+    private void RunBatch(List<Command> taken)
     {
-        ChannelReader<Action> reader = commands.Reader;
-        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        object? committed = root;
+        batch.Reset(committed);
+        int firstRound;
+        lock (gate)
         {
-            while (reader.TryRead(out Action? command))
+            firstRound = ready.Count;
+        }
+
+        int turns = 0;
+        int cost = 0;
+        while (batch.Ops.Count < MaxBatchOps && taken.Count < MaxBatchCommands && (turns < firstRound || cost < MaxBatchCost))
+        {
+            StoreLane lane;
+            lock (gate)
             {
-                try
+                if (!ready.TryDequeue(out StoreLane? next))
                 {
-                    command();
+                    break;
                 }
-                catch (Exception failure)
+
+                lane = next;
+                serving = lane;
+            }
+
+            int spent = 0;
+            while (spent < TurnBudget && batch.Ops.Count < MaxBatchOps)
+            {
+                Command? command;
+                lock (gate)
                 {
-                    Log.Error("The database could not apply a change: " + failure);
+                    if (!lane.Waiting.TryDequeue(out command))
+                    {
+                        break;
+                    }
+
+                    taken.Add(command);
+                }
+
+                spent += Run(command);
+            }
+
+            turns++;
+            cost += spent;
+
+            lock (gate)
+            {
+                serving = null;
+                if (lane.Waiting.Count > 0)
+                {
+                    ready.Enqueue(lane);
+                }
+                else
+                {
+                    lane.Scheduled = false;
+                    lane.Last = null;
                 }
             }
+        }
+
+        if (taken.Count == 0)
+        {
+            return;
+        }
+
+        bool saved = true;
+        Exception? failure = null;
+        if (batch.Ops.Count > 0 || batch.Usage.Count > 0)
+        {
+            try
+            {
+                storage.Commit(batch.Ops, batch.Usage);
+            }
+            catch (Exception error)
+            {
+                saved = false;
+                failure = error;
+                Log.Error("The database could not commit a batch of writes; they are undone: " + error.Message);
+            }
+        }
+
+        object? final = saved ? batch.Working : committed;
+        if (saved)
+        {
+            Volatile.Write(ref root, final);
+            lock (usage)
+            {
+                foreach (KeyValuePair<string, long> total in batch.Usage)
+                {
+                    usage[total.Key] = total.Value;
+                }
+            }
+        }
+
+        // After a failed commit the changed nodes are looked at again, so indexes and listeners return to the committed tree.
+        List<Notification> heard = Notify(final);
+        if (heard.Count > 0 && !notifications.Writer.TryWrite([.. heard]))
+        {
+            notifications.Writer.WriteAsync([.. heard]).AsTask().GetAwaiter().GetResult();
+        }
+
+        foreach (Command command in taken)
+        {
+            if (command.Failure != null)
+            {
+                command.Done.TrySetException(command.Failure);
+            }
+            else if (saved)
+            {
+                command.Done.TrySetResult(command.Result);
+            }
+            else if (command.IsWrite)
+            {
+                command.Done.TrySetException(new CloudException(CloudErrorCode.Unavailable, "the change was not saved: " + failure!.Message, failure));
+            }
+            else
+            {
+                command.Done.TrySetResult(command.Reread?.Invoke(final));
+            }
+        }
+    }
+
+    private int Run(Command command)
+    {
+        try
+        {
+            (object? result, int cost) = command.Body(batch);
+            command.Result = result;
+            return 1 + cost;
+        }
+        catch (Exception failure)
+        {
+            command.Failure = failure;
+            return 1;
+        }
+    }
+
+    private List<Notification> Notify(object? final)
+    {
+        List<Notification> heard = [];
+        if (subscriptionCount > 0 && batch.Changed.Count > 0)
+        {
+            HashSet<StoreSubscription> affected = [];
+            HashSet<StoreSubscription> here = [];
+            HashSet<QueryIndex> stale = [];
+            foreach (string[] changed in batch.Changed)
+            {
+                here.Clear();
+                subscriptions.CollectAffected(changed, here);
+                foreach (StoreSubscription subscription in here)
+                {
+                    if (subscription.Index != null)
+                    {
+                        stale.Add(subscription.Index);
+                        subscription.Index.MarkChanged(changed);
+                    }
+                }
+
+                affected.UnionWith(here);
+            }
+
+            foreach (QueryIndex index in stale)
+            {
+                index.Refresh(final);
+            }
+
+            foreach (StoreSubscription subscription in affected)
+            {
+                object? value = Evaluate(subscription, final);
+                if (!TreeValue.Equals(value, subscription.LastValue))
+                {
+                    subscription.LastValue = value;
+                    heard.Add(new Notification(subscription, value));
+                }
+            }
+        }
+
+        foreach (StoreSubscription subscription in batch.Added)
+        {
+            if (!subscription.Active)
+            {
+                continue;
+            }
+
+            if (subscription.Query.LimitToLast != null && subscription.Query.Order != QueryOrder.None)
+            {
+                var key = (CloudPath.Join(subscription.Path), subscription.Query.Order, subscription.Query.ChildPath);
+                if (!indexes.TryGetValue(key, out QueryIndex? index))
+                {
+                    index = new QueryIndex(subscription.Path, subscription.Query);
+                    index.Refresh(final);
+                    indexes[key] = index;
+                }
+
+                index.Users++;
+                subscription.Index = index;
+            }
+
+            subscription.LastValue = Evaluate(subscription, final);
+            subscriptions.Add(subscription);
+            Interlocked.Increment(ref subscriptionCount);
+            heard.Add(new Notification(subscription, subscription.LastValue));
+        }
+
+        return heard;
+    }
+
+    private static object? Evaluate(StoreSubscription subscription, object? tree) =>
+        subscription.Index != null && subscription.Query.LimitToLast is int limit
+            ? subscription.Index.Take(tree, limit)
+            : subscription.Query.Apply(TreeValue.At(tree, subscription.Path));
+
+    private void RemoveSubscription(StoreSubscription subscription)
+    {
+        if (!subscriptions.Remove(subscription))
+        {
+            return;
+        }
+
+        Interlocked.Decrement(ref subscriptionCount);
+        if (subscription.Index is QueryIndex index && --index.Users == 0)
+        {
+            indexes.Remove((CloudPath.Join(index.Path), index.Order, index.ChildPath));
         }
     }
 
@@ -312,6 +622,9 @@ public sealed class TreeStore : IDisposable
         }
     }
 
+    // A large value costs its lane's turn by its size too, so one turn stores at most about a MiB.
+    private static int WriteCost(object? value) => (int)(TreeMap.SizeOf(value) / CostBytes);
+
     private static void CheckDepth(string[] path, object? value)
     {
         if (path.Length + TreeValue.Depth(value) > CloudPath.MaxDepth)
@@ -320,32 +633,27 @@ public sealed class TreeStore : IDisposable
         }
     }
 
-    private void Authorize(WriteAuthorizer? authorize, string[] path, object? old, object? value)
+    private static void CheckSize(long bytes)
     {
-        string? refusal = authorize?.Invoke(path, old, value, root);
+        if (bytes > TreeValue.MaxWriteBytes)
+        {
+            throw new CloudException(CloudErrorCode.TooLarge, $"the write is larger than {TreeValue.MaxWriteBytes} bytes");
+        }
+    }
+
+    private static void Authorize(WriteAuthorizer? authorize, string[] path, object? old, object? value, object? tree)
+    {
+        string? refusal = authorize?.Invoke(path, old, value, tree);
         if (refusal != null)
         {
             throw new CloudException(CloudErrorCode.PermissionDenied, refusal);
         }
     }
 
-    private void CheckOpen()
-    {
-        if (closed)
-        {
-            throw new CloudException(CloudErrorCode.Unavailable, "the database is closed");
-        }
-
-        if (storageFailure != null)
-        {
-            throw new CloudException(CloudErrorCode.Unavailable, "the database could not save a change and stopped taking writes: " + storageFailure.Message);
-        }
-    }
-
     // A leaf standing where a map must now be is replaced by that map.
-    private void AddAncestorLeafDeletes(string[] path, List<StorageOp> ops)
+    private static void AddAncestorLeafDeletes(object? tree, string[] path, List<StorageOp> ops)
     {
-        object? node = root;
+        object? node = tree;
         for (int i = 0; i < path.Length; i++)
         {
             if (node is not TreeMap map)
@@ -399,91 +707,11 @@ public sealed class TreeStore : IDisposable
         }
     }
 
-    // Called under the lock: swaps the tree, works out which listeners see a new value, queues the commit.
-    private Task Apply(string[][] changedPaths, object? newRoot, List<StorageOp> ops)
+    private long CommittedUsage(string owner)
     {
-        root = newRoot;
-        List<Notification> heard = [];
-        if (subscriptions.Count > 0)
+        lock (usage)
         {
-            HashSet<StoreSubscription> affected = [];
-            foreach (string[] changed in changedPaths)
-            {
-                subscriptions.CollectAffected(changed, affected);
-            }
-
-            foreach (StoreSubscription subscription in affected)
-            {
-                object? value = subscription.Query.Apply(TreeValue.At(newRoot, subscription.Path));
-                if (!TreeValue.Equals(value, subscription.LastValue))
-                {
-                    subscription.LastValue = value;
-                    heard.Add(new Notification(subscription, value));
-                }
-            }
-        }
-
-        PendingWrite pending = new(ops, heard);
-        writes.Writer.TryWrite(pending);
-        return pending.Done.Task;
-    }
-
-    private void WriteLoop()
-    {
-        List<PendingWrite> batch = [];
-        List<StorageOp> ops = [];
-        ChannelReader<PendingWrite> reader = writes.Reader;
-        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
-        {
-            if (!reader.TryRead(out PendingWrite? first))
-            {
-                continue;
-            }
-
-            batch.Clear();
-            ops.Clear();
-            batch.Add(first);
-            ops.AddRange(first.Ops);
-            while (ops.Count < MaxBatchOps && reader.TryRead(out PendingWrite? next))
-            {
-                batch.Add(next);
-                ops.AddRange(next.Ops);
-            }
-
-            try
-            {
-                if (ops.Count > 0)
-                {
-                    storage.Commit(ops);
-                }
-            }
-            catch (Exception failure)
-            {
-                storageFailure ??= failure;
-                Log.Error("The database could not commit a batch of writes: " + failure.Message);
-                foreach (PendingWrite pending in batch)
-                {
-                    pending.Done.TrySetException(new CloudException(CloudErrorCode.Unavailable, "the change was not saved: " + failure.Message, failure));
-                }
-
-                continue;
-            }
-
-            List<Notification> heard = [];
-            foreach (PendingWrite pending in batch)
-            {
-                heard.AddRange(pending.Heard);
-            }
-
-            if (heard.Count > 0)
-            {
-                notifications.Writer.TryWrite([.. heard]);
-            }
-
-            foreach (PendingWrite pending in batch)
-            {
-                pending.Done.TrySetResult();
-            }
+            return usage.TryGetValue(owner, out long bytes) ? bytes : 0;
         }
     }
 
@@ -516,14 +744,70 @@ public sealed class TreeStore : IDisposable
         }
     }
 
-    private readonly record struct Notification(StoreSubscription Subscription, object? Value);
-
-    private sealed class PendingWrite(List<StorageOp> ops, List<Notification> heard)
+    internal sealed class Command(Func<Batch, (object? Result, int Cost)> body, Func<object?, object?>? reread, bool isWrite)
     {
-        public List<StorageOp> Ops { get; } = ops;
+        public Func<Batch, (object? Result, int Cost)> Body { get; } = body;
 
-        public List<Notification> Heard { get; } = heard;
+        // A read runs again on the committed tree when its batch could not be saved.
+        public Func<object?, object?>? Reread { get; } = reread;
 
-        public TaskCompletionSource Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public bool IsWrite { get; } = isWrite;
+
+        public TaskCompletionSource<object?> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public object? Result { get; set; }
+
+        public Exception? Failure { get; set; }
     }
+
+    /// <summary>The requests being gathered into one commit: the working tree and what it changes.</summary>
+    internal sealed class Batch
+    {
+        public object? Working { get; private set; }
+
+        public List<StorageOp> Ops { get; } = [];
+
+        public List<string[]> Changed { get; } = [];
+
+        public List<StoreSubscription> Added { get; } = [];
+
+        /// <summary>New byte totals of the players whose writes are in this batch.</summary>
+        public Dictionary<string, long> Usage { get; } = new(StringComparer.Ordinal);
+
+        public void Reset(object? committed)
+        {
+            Working = committed;
+            Ops.Clear();
+            Changed.Clear();
+            Added.Clear();
+            Usage.Clear();
+        }
+
+        // Takes one request's change into the batch, once it has passed every check.
+        public void Apply(TreeStore store, StoreLane? lane, string[][] changedPaths, object? newRoot, List<StorageOp> ops)
+        {
+            string? owner = lane?.QuotaOwner;
+            if (owner != null)
+            {
+                long delta = TreeMap.SizeOf(newRoot) - TreeMap.SizeOf(Working);
+                long before = Usage.TryGetValue(owner, out long pending) ? pending : store.CommittedUsage(owner);
+                long after = Math.Max(0, before + delta);
+                if (delta > 0 && store.QuotaBytes > 0 && after > store.QuotaBytes)
+                {
+                    throw new CloudException(CloudErrorCode.TooLarge, $"the player's storage quota of {store.QuotaBytes} bytes is used up ({before} bytes stored); remove data to write more");
+                }
+
+                if (after != before || Usage.ContainsKey(owner))
+                {
+                    Usage[owner] = after;
+                }
+            }
+
+            Working = newRoot;
+            Ops.AddRange(ops);
+            Changed.AddRange(changedPaths);
+        }
+    }
+
+    private readonly record struct Notification(StoreSubscription Subscription, object? Value);
 }

@@ -12,26 +12,55 @@ public sealed class WebSocketSender
 {
     private readonly WebSocket socket;
     private readonly int maxQueued;
-    private readonly ConcurrentQueue<byte[]> queue = new();
+    private readonly long maxQueuedBytes;
+    private readonly ConcurrentQueue<Outgoing> queue = new();
     private readonly CancellationToken cancel;
     private int sending;
     private int queued;
+    private long queuedBytes;
     private volatile bool failed;
 
-    public WebSocketSender(WebSocket socket, int maxQueued, CancellationToken cancel)
+    /// <param name="maxQueuedBytes">Bytes that may wait to be sent; a message beyond them is refused, except one alone in an empty queue.</param>
+    public WebSocketSender(WebSocket socket, int maxQueued, CancellationToken cancel, long maxQueuedBytes = long.MaxValue)
     {
         this.socket = socket;
         this.maxQueued = maxQueued;
+        this.maxQueuedBytes = maxQueuedBytes;
         this.cancel = cancel;
     }
 
     public bool Failed => failed;
 
+    /// <summary>Bytes queued and not yet handed to the socket.</summary>
+    public long QueuedBytes => Interlocked.Read(ref queuedBytes);
+
     /// <summary>Queues a message; false when the queue is full or the socket failed (the caller should drop the connection).</summary>
-    public bool Enqueue(byte[] message, bool inline = true)
+    public bool Enqueue(byte[] message, bool inline = true) => Enqueue(new Outgoing(message, null), inline);
+
+    /// <summary>Queues a pooled message, which goes back to the pool once sent or refused.</summary>
+    public bool Enqueue(PooledMessage message, bool inline = true)
+    {
+        if (Enqueue(new Outgoing(null, message), inline))
+        {
+            return true;
+        }
+
+        message.Return();
+        return false;
+    }
+
+    private bool Enqueue(Outgoing message, bool inline)
     {
         if (failed || Interlocked.Increment(ref queued) > maxQueued)
         {
+            Interlocked.Decrement(ref queued);
+            return false;
+        }
+
+        long bytes = Interlocked.Add(ref queuedBytes, message.Length);
+        if (bytes > maxQueuedBytes && bytes != message.Length)
+        {
+            Interlocked.Add(ref queuedBytes, -message.Length);
             Interlocked.Decrement(ref queued);
             return false;
         }
@@ -58,10 +87,18 @@ public sealed class WebSocketSender
         {
             while (true)
             {
-                while (queue.TryDequeue(out byte[]? message))
+                while (queue.TryDequeue(out Outgoing message))
                 {
                     Interlocked.Decrement(ref queued);
-                    await socket.SendAsync(message, WebSocketMessageType.Text, true, cancel).ConfigureAwait(false);
+                    try
+                    {
+                        await socket.SendAsync(message.Memory, WebSocketMessageType.Text, true, cancel).ConfigureAwait(false);
+                    }
+                    finally
+                    {
+                        Interlocked.Add(ref queuedBytes, -message.Length);
+                        message.Pooled?.Return();
+                    }
                 }
 
                 Volatile.Write(ref sending, 0);
@@ -75,6 +112,17 @@ public sealed class WebSocketSender
         {
             failed = true;
             socket.Abort();
+            while (queue.TryDequeue(out Outgoing left))
+            {
+                left.Pooled?.Return();
+            }
         }
+    }
+
+    private readonly record struct Outgoing(byte[]? Plain, PooledMessage? Pooled)
+    {
+        public int Length => Plain?.Length ?? Pooled!.Length;
+
+        public ReadOnlyMemory<byte> Memory => Plain ?? Pooled!.Memory;
     }
 }

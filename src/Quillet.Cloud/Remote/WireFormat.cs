@@ -93,6 +93,20 @@ public static class WireFormat
         return new QueryShape(order, child, limit);
     }
 
+    /// <summary>A message in a pooled buffer, for answers that may be large; the sender returns it.</summary>
+    public static PooledMessage BuildPooled(Action<Utf8JsonWriter> body)
+    {
+        PooledMessage message = new();
+        using (Utf8JsonWriter writer = new(message))
+        {
+            writer.WriteStartObject();
+            body(writer);
+            writer.WriteEndObject();
+        }
+
+        return message;
+    }
+
     public static byte[] Build(Action<Utf8JsonWriter> body)
     {
         ArrayBufferWriter<byte> buffer = new(256);

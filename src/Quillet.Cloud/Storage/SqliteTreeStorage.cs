@@ -12,6 +12,7 @@ public sealed class SqliteTreeStorage : ITreeStorage
     private readonly SqliteConnection connection;
     private readonly SqliteCommand deleteCommand;
     private readonly SqliteCommand putCommand;
+    private readonly SqliteCommand usageCommand;
 
     /// <param name="syncEveryCommit">True (the default) flushes every commit to disk, so an acknowledged write
     /// survives a power cut; false keeps it safe from a crash of the process but not of the machine.</param>
@@ -39,6 +40,11 @@ public sealed class SqliteTreeStorage : ITreeStorage
         putCommand.Parameters.Add("$p", SqliteType.Text);
         putCommand.Parameters.Add("$k", SqliteType.Integer);
         putCommand.Parameters.Add("$v", SqliteType.Blob);
+        Execute("CREATE TABLE IF NOT EXISTS usage (owner TEXT PRIMARY KEY NOT NULL, bytes INTEGER NOT NULL) WITHOUT ROWID;");
+        usageCommand = connection.CreateCommand();
+        usageCommand.CommandText = "INSERT INTO usage (owner, bytes) VALUES ($o, $b) ON CONFLICT(owner) DO UPDATE SET bytes = excluded.bytes;";
+        usageCommand.Parameters.Add("$o", SqliteType.Text);
+        usageCommand.Parameters.Add("$b", SqliteType.Integer);
     }
 
     public string FilePath => connection.DataSource;
@@ -158,9 +164,33 @@ public sealed class SqliteTreeStorage : ITreeStorage
         return leaves;
     }
 
-    public void Commit(IReadOnlyList<StorageOp> ops)
+    public IEnumerable<KeyValuePair<string, long>> LoadUsage()
+    {
+        List<KeyValuePair<string, long>> totals = [];
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT owner, bytes FROM usage;";
+        using SqliteDataReader reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            totals.Add(new KeyValuePair<string, long>(reader.GetString(0), reader.GetInt64(1)));
+        }
+
+        return totals;
+    }
+
+    public void Commit(IReadOnlyList<StorageOp> ops) => Commit(ops, new Dictionary<string, long>());
+
+    public void Commit(IReadOnlyList<StorageOp> ops, IReadOnlyDictionary<string, long> usage)
     {
         using SqliteTransaction transaction = connection.BeginTransaction();
+        usageCommand.Transaction = transaction;
+        foreach (KeyValuePair<string, long> total in usage)
+        {
+            usageCommand.Parameters[0].Value = total.Key;
+            usageCommand.Parameters[1].Value = total.Value;
+            usageCommand.ExecuteNonQuery();
+        }
+
         deleteCommand.Transaction = transaction;
         putCommand.Transaction = transaction;
         foreach (StorageOp op in ops)
@@ -214,6 +244,7 @@ public sealed class SqliteTreeStorage : ITreeStorage
     {
         deleteCommand.Dispose();
         putCommand.Dispose();
+        usageCommand.Dispose();
         connection.Close();
         connection.Dispose();
     }

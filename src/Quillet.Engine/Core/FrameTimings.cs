@@ -49,9 +49,14 @@ public sealed class FrameTimings
     /// <summary>Median of update plus draw per frame (the work the game itself does).</summary>
     public double MedianWorkMs => Median(update.Zip(draw, (u, d) => u + d).ToList());
 
+    /// <summary>Update plus draw of the slowest frames: the <paramref name="fraction"/> quantile (0.95 = one frame in twenty is slower).</summary>
+    public double WorkQuantileMs(double fraction) => Quantile(update.Zip(draw, (u, d) => u + d).ToList(), fraction);
+
     private static double ToMs(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    private static double Median(List<double> values)
+    private static double Median(List<double> values) => Quantile(values, 0.5);
+
+    private static double Quantile(List<double> values, double fraction)
     {
         if (values.Count == 0)
         {
@@ -59,6 +64,6 @@ public sealed class FrameTimings
         }
 
         List<double> sorted = [.. values.Order()];
-        return sorted[sorted.Count / 2];
+        return sorted[Math.Clamp((int)(sorted.Count * fraction), 0, sorted.Count - 1)];
     }
 }

@@ -454,7 +454,7 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
 
     // ---- Offscreen pictures ----
 
-    public override bool SupportsPictures => RaylibBlurShader.Get() != null;
+    public override bool SupportsPictures => true;
 
     public override (int Width, int Height) TargetSize => openPicture is RaylibPicture p
         ? (p.Width, p.Height)
@@ -522,6 +522,13 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         Raylib.BeginTextureMode(picture.Target);
         Rlgl.DisableBackfaceCulling();
         Raylib.ClearBackground(ToRaylib(clear));
+
+        // Screen points map onto the picture as onto the window (the picture has the window's pixels).
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()), 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
         openPicture = picture;
         return true;
     }

@@ -46,6 +46,9 @@ public sealed class BlurPanel : Graphic
     /// <summary>Pictures taken since the panel was made (each one a full blur).</summary>
     public int CaptureCount { get; private set; }
 
+    /// <summary>Milliseconds the last picture took to copy and blur (as the main thread saw it).</summary>
+    public double LastCaptureMilliseconds { get; private set; }
+
     public void SetOpacity(float value) => Opacity = value;
 
     /// <summary>Takes a fresh picture at the next draw (the scene behind changed).</summary>
@@ -97,7 +100,10 @@ public sealed class BlurPanel : Graphic
             needsCapture = false;
             lastCaptureTime = Host.Clock.UnscaledTime;
             CaptureCount++;
+            context.Flush();
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             capture.Capture(context);
+            LastCaptureMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
 
         if (alpha <= 0f)

@@ -6,19 +6,19 @@ namespace Quillet.Engine.UI;
 /// <summary>
 /// A frame-cost probe of the main menu's shape: six cameras (background, inside, box body, the two
 /// front halves, overlay) under a rolling rig, the two halves each carrying a world canvas of 40
-/// controls and sliding apart, a zoom tween on the inside, and a screen canvas with a fade and the
-/// place of the live blur. Used by the frame benchmark and the "BoxStress" scene.
+/// controls and sliding apart, a zoom tween on the inside, and a screen canvas with a fade and a
+/// live blur over the moving box. Used by the frame benchmark and the "BoxStress" scene.
 /// </summary>
 public static class BoxStressContent
 {
     /// <summary>Controls on each half's world canvas.</summary>
     public const int ControlsPerHalf = 40;
 
-    /// <summary>Name of the screen-canvas object where the live blur over the box goes.</summary>
-    public const string LiveBlurSlotName = "LiveBlurSlot";
+    /// <summary>Name of the screen-canvas object with the live blur over the box.</summary>
+    public const string LiveBlurName = "LiveBlur";
 
-    /// <summary>Builds the scene; returns the two world canvases (left, right).</summary>
-    public static (Canvas Left, Canvas Right) Build()
+    /// <summary>Builds the scene with a blur over the box in <paramref name="blurMode"/> (null: none); returns the two world canvases (left, right).</summary>
+    public static (Canvas Left, Canvas Right) Build(BlurMode? blurMode = BlurMode.Live)
     {
         SceneObject rigObject = new("CameraRig");
         Camera background = MakeCamera(rigObject, "BackgroundCamera", 0, "BoxBackground");
@@ -44,8 +44,13 @@ public static class BoxStressContent
         Canvas screen = Canvas.Create("BoxScreenCanvas", 10);
         Image fade = UIFactory.Panel(screen.SceneObject, "MenuBlocker", Vector2.Zero, new Vector2(Geometry.CanvasWidth, Geometry.CanvasHeight), Color.Black.WithAlpha(0.15f));
         fade.RaycastTarget = false;
-        SceneObject blurSlot = UIFactory.Box(screen.SceneObject, LiveBlurSlotName, new Vector2(0f, -700f), new Vector2(1000f, 300f));
-        _ = blurSlot;
+        if (blurMode is BlurMode mode)
+        {
+            BlurPanel blur = UIFactory.Box(screen.SceneObject, LiveBlurName, new Vector2(0f, -700f), new Vector2(1000f, 300f)).AddComponent<BlurPanel>();
+            blur.Mode = mode;
+            blur.Opacity = 1f;
+            blur.RaycastTarget = false;
+        }
         UIFactory.Button(screen.SceneObject, "Back", "Back", new Vector2(-380f, 860f), new Vector2(240f, 110f), Theme.Teal, Theme.Cream);
 
         BoxStressMotion motion = rigObject.AddComponent<BoxStressMotion>();

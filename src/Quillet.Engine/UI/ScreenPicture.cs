@@ -3,11 +3,11 @@ namespace Quillet.Engine.UI;
 /// <summary>
 /// A still of what the window showed when this graphic was first drawn, drawn over its rectangle
 /// from then on. Laid on top of everything across a scene change, it lets one scene fade into the
-/// next. Without a window there is no picture and nothing is drawn.
+/// next. Where no pictures can be made (headless) there is no still and nothing is drawn.
 /// </summary>
 public sealed class ScreenPicture : Graphic
 {
-    private RaylibScreenPicture? picture;
+    private RenderPicture? picture;
 
     /// <summary>Whether the first draw has happened (and with a window, the still was taken).</summary>
     public bool Taken { get; private set; }
@@ -21,13 +21,13 @@ public sealed class ScreenPicture : Graphic
         {
             // Everything under the picture has been drawn by now: that is the still.
             Taken = true;
-            picture = RaylibScreenPicture.Capture();
+            picture = Capture(context);
         }
 
         Color tint = context.Tint(Color);
         if (picture != null && tint.A > 0f)
         {
-            picture.Draw(context, LocalRect, tint);
+            context.DrawPicture(picture, LocalRect, tint, screenMapped: true);
         }
     }
 
@@ -36,5 +36,23 @@ public sealed class ScreenPicture : Graphic
         picture?.Dispose();
         picture = null;
         base.OnDestroy();
+    }
+
+    private static RenderPicture? Capture(RenderContext context)
+    {
+        if (!context.SupportsPictures)
+        {
+            return null;
+        }
+
+        (int w, int h) = context.TargetSize;
+        RenderPicture? still = context.CreatePicture(w, h);
+        if (still != null && !context.CopyDrawnPixels(still))
+        {
+            still.Dispose();
+            return null;
+        }
+
+        return still;
     }
 }

@@ -10,10 +10,10 @@ namespace Quillet.Game;
 public sealed class DieRingPainter : ImagePainter
 {
     /// <summary>Width of the bright band, in die units.</summary>
-    public const float BandWidth = 11f;
+    public const float BandWidth = 10f;
 
     /// <summary>Width of each dark line beside it.</summary>
-    public const float LineWidth = 3.5f;
+    public const float LineWidth = 5f;
 
     public float CornerRadius { get; init; } = 41f;
 

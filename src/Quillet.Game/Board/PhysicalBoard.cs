@@ -16,6 +16,9 @@ public sealed class PhysicalBoard : Component, IBoard
     /// <summary>Width of the tray in board units; the floor inside its rim fits the widest grid.</summary>
     private const float TraySize = DEFAULT_BOARD_SIZE * 1.03f / 0.935f * 1.02f;
 
+    /// <summary>Width of the trace line over the largest dice, in board units.</summary>
+    public const float TraceLineWidth = 44f;
+
     /// <summary>Width of the tray as a share of <see cref="boardSize"/>.</summary>
     public const float TrayShare = TraySize / DEFAULT_BOARD_SIZE;
 
@@ -121,7 +124,6 @@ public sealed class PhysicalBoard : Component, IBoard
             lettersParent.Transform.LocalPosition = Vector3.Zero;
             lettersParent.Transform.LocalScale = Vector3.One;
             lineRenderer = new SceneObject("TraceLine", lettersParent).AddComponent<LineRenderer>();
-            lineRenderer.Width = 54f;
         }
 
         for (int x = 0; x < 6; x++)
@@ -167,8 +169,9 @@ public sealed class PhysicalBoard : Component, IBoard
             }
         }
 
-        // The line draws over the dice.
+        // The line draws over the dice; narrower on smaller dice, so that it never hides their letters.
         lineRenderer!.SceneObject.Transform.SetAsLastSibling();
+        lineRenderer.Width = TraceLineWidth * dieScale / BoardLayout.DieScale(4);
         lineRenderer.Clear();
         trace.Clear();
         selectedLetters.Clear();

@@ -32,7 +32,7 @@ public sealed class BlurStats : Component
             countAtMark = blur.CaptureCount;
             mark = now;
             string mode = blur.Mode == BlurMode.Live ? "live" : "captured";
-            label.Text = string.Format(CultureInfo.InvariantCulture, "{0}: {1} refreshes in the last second, {2} in all", mode, perSecond, blur.CaptureCount);
+            label.Text = string.Format(CultureInfo.InvariantCulture, "{0}: {1} refreshes a second, {2} in all, {3:F1} ms each", mode, perSecond, blur.CaptureCount, blur.LastCaptureMilliseconds);
         }
     }
 }

@@ -6,9 +6,10 @@ namespace Quillet.Game;
 
 /// <summary>
 /// Builds the "MainMenu" scene: the table and the walnut box with its cameras, the front tiles, the
-/// glass lid, the screens inside the box, the dialogs and the splash card.
+/// glass lid, the screens inside the box, the dialogs and the splash card. A background load builds
+/// it over a few frames, so the scene before it keeps drawing.
 /// </summary>
-public sealed class MainMenuSceneBuilder : ISceneBuilder
+public sealed class MainMenuSceneBuilder : IStepwiseSceneBuilder
 {
     public const string SceneName = "MainMenu";
 
@@ -25,7 +26,7 @@ public sealed class MainMenuSceneBuilder : ISceneBuilder
 
     public string Name => SceneName;
 
-    public void Build(Scene scene)
+    public IEnumerable<object?> BuildSteps(Scene scene)
     {
         new SceneObject("StyleProvider").AddComponent<StyleProvider>();
         Cameras cameras = BuildCameras();
@@ -34,6 +35,7 @@ public sealed class MainMenuSceneBuilder : ISceneBuilder
         BoxArt.Inside();
         SceneObject leftFront = BoxArt.Half(left: true);
         SceneObject rightFront = BoxArt.Half(left: false);
+        yield return 0.2f;
 
         var manager = new SceneObject("MenuManager") { Tag = MainMenuController.ManagerTag };
         MenuView view = manager.AddComponent<MenuView>();
@@ -50,9 +52,11 @@ public sealed class MainMenuSceneBuilder : ISceneBuilder
         animation.boxRightFrontObject = rightFront;
 
         BuildInside(view);
+        yield return 0.4f;
         BuildFront(view, animation, cameras);
         BuildGlass(animation, cameras.Main);
         BuildMainScreen(view, cameras.Main);
+        yield return 0.6f;
 
         Canvas blurCanvas = Canvas.Create("MenuBlurCanvas", BlurOrder);
         view.blurPanel = ComponentBuilder.BlurPanel(blurCanvas.SceneObject);
@@ -63,6 +67,7 @@ public sealed class MainMenuSceneBuilder : ISceneBuilder
         MainMenuController controller = new SceneObject("MainMenuController").AddComponent<MainMenuController>();
         controller.view = view;
         BuildDialogs(view, controller, dialogCanvas.SceneObject);
+        yield return 0.8f;
 
         Canvas blockerCanvas = Canvas.Create("MenuBlockerCanvas", BlockerOrder);
         Image blocker = UIFactory.Panel(blockerCanvas.SceneObject, "MenuBlocker", Vector2.Zero, new Vector2(Geometry.CanvasWidth, Geometry.CanvasHeight), Color.Black);

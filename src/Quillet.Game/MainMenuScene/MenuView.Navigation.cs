@@ -18,9 +18,9 @@ public partial class MenuView
         LeaveMainScreenExtras();
         if (setupMenuScript != null)
         {
-            SetupMenu setup = setupMenuScript;
-            // A new search every time the setup opens, so the boards offered are fresh.
-            BoardFactory.Instance.GetNewGoodBoardSeedAsync(this, seeds => setup.OnBoardCreationCompleted(seeds));
+            // A new search every time the setup opens, so the boards offered are fresh; it scores on a
+            // worker, so the box opens at its own pace.
+            setupMenuScript.StartBoardSearch();
         }
 
         OpenSubmenu(

@@ -31,7 +31,8 @@ public static class FirebaseUserHelpers
 
             if (!t.Result.Exists)
             {
-                Log.WarningFormat("User stats could not be found for user {0} in {1}.", playerID, folder);
+                // A player who has not finished a game yet has no stats: usual, not a fault.
+                Log.InfoFormat("User stats could not be found for user {0} in {1}.", playerID, folder);
                 callback?.Invoke(false, new UserStats());
                 return;
             }

@@ -66,10 +66,14 @@ public static class AnalyticsEndpoints
                     lines.Add(AnalyticsStore.ToLine(e));
                 }
 
-                await store.AppendAsync(lines, ct);
+                if (!await store.AppendAsync(lines, ct))
+                {
+                    return Error("unavailable", "Today's analytics storage is full.", 503);
+                }
+
                 return Results.Json(new { accepted = lines.Count });
             }
-        });
+        }).RequireRateLimiting(AuthRateLimit.AnalyticsPolicy);
         return app;
     }
 

@@ -15,6 +15,20 @@ public static class AnalyticsEventCheck
     /// <summary>The event in <paramref name="element"/>, or null with the reason when it is malformed.</summary>
     public static Event? Read(JsonElement element, out string? error)
     {
+        try
+        {
+            return ReadChecked(element, out error);
+        }
+        catch (InvalidOperationException)
+        {
+            // Text that is not valid UTF-16 once unescaped, such as a lone surrogate.
+            error = "A name or text is not valid Unicode.";
+            return null;
+        }
+    }
+
+    private static Event? ReadChecked(JsonElement element, out string? error)
+    {
         error = null;
         if (element.ValueKind != JsonValueKind.Object
             || !element.TryGetProperty("name", out JsonElement nameElement)
@@ -59,7 +73,7 @@ public static class AnalyticsEventCheck
                 {
                     JsonValueKind.String when property.Value.GetString()!.Length <= MaxValueLength => property.Value.GetString(),
                     JsonValueKind.Number when property.Value.TryGetInt64(out long whole) => whole,
-                    JsonValueKind.Number => property.Value.GetDouble(),
+                    JsonValueKind.Number when property.Value.TryGetDouble(out double real) && double.IsFinite(real) => real,
                     _ => null,
                 };
                 if (value == null)

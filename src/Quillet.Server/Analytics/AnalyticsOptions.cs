@@ -11,4 +11,12 @@ public sealed class AnalyticsOptions
     public int MaxEventsPerBatch { get; set; } = 200;
 
     public int MaxBodyBytes { get; set; } = 256 * 1024;
+
+    /// <summary>Batches each network address may post per minute on average, and the burst it may save up.</summary>
+    public int BatchesPerMinute { get; set; } = 60;
+
+    public int BatchBurst { get; set; } = 20;
+
+    /// <summary>Bytes stored per UTC day; past them batches are refused until the next day.</summary>
+    public long MaxBytesPerDay { get; set; } = 256L << 20;
 }

@@ -13,11 +13,12 @@ public sealed class AnalyticsStore(IOptions<AnalyticsOptions> options, IServiceP
 
     public string Folder => ServerDataFolder.Combine(services, options.Value.Folder);
 
-    public async Task AppendAsync(IReadOnlyList<string> lines, CancellationToken cancellationToken)
+    /// <summary>Appends the lines; false, storing nothing, when they would take today's file past its limit.</summary>
+    public async Task<bool> AppendAsync(IReadOnlyList<string> lines, CancellationToken cancellationToken)
     {
         if (lines.Count == 0)
         {
-            return;
+            return true;
         }
 
         string folder = Folder;
@@ -29,10 +30,18 @@ public sealed class AnalyticsStore(IOptions<AnalyticsOptions> options, IServiceP
             text.Append(line).Append('\n');
         }
 
+        string batch = text.ToString();
         await gate.WaitAsync(cancellationToken);
         try
         {
-            await File.AppendAllTextAsync(file, text.ToString(), cancellationToken);
+            FileInfo existing = new(file);
+            if ((existing.Exists ? existing.Length : 0) + Encoding.UTF8.GetByteCount(batch) > options.Value.MaxBytesPerDay)
+            {
+                return false;
+            }
+
+            await File.AppendAllTextAsync(file, batch, cancellationToken);
+            return true;
         }
         finally
         {

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
@@ -11,15 +10,27 @@ namespace Quillet.Server;
 /// One client's WebSocket. Requests are taken in order (so a sign-in change applies to what follows)
 /// without waiting for earlier writes to commit; answers go out as commits finish. Every message is
 /// checked before it reaches the store, and a bad one gets an error answer while the connection stays.
+/// What one client can make the server hold is bounded: requests in flight (past them the server stops
+/// reading the socket), listeners, queued answer bytes (past them the client is dropped) and, through
+/// its store lane, its share of the store's work.
 /// </summary>
 public sealed class ClientConnection
 {
+    private static readonly ThrottledLog FloodNotes = new(TimeSpan.FromSeconds(10));
+
     private readonly WebSocket socket;
     private readonly CloudStoreHost host;
     private readonly TokenSigner signer;
     private readonly CloudServerOptions options;
     private readonly RequestRateLimiter limiter;
+
+    // Bytes of messages: a client writing large values as fast as they commit would fill every batch's commit.
+    private readonly RequestRateLimiter writeBytes;
     private readonly WebSocketSender sender;
+    private readonly StoreLane lane;
+
+    // One slot per request read and not yet answered; every request gets exactly one answer.
+    private readonly SemaphoreSlim inFlight;
     private readonly Dictionary<long, StoreSubscription> subscriptions = [];
     private readonly object subscriptionsGate = new();
     private readonly CancellationTokenSource closing = new();
@@ -39,7 +50,11 @@ public sealed class ClientConnection
         this.signer = signer;
         this.options = options;
         limiter = new RequestRateLimiter(options.RequestsPerSecond, options.RequestBurst);
-        sender = new WebSocketSender(socket, Math.Max(16, options.MaxQueuedMessages), closing.Token);
+        writeBytes = new RequestRateLimiter(options.MessageBytesPerSecond, Math.Max(options.MessageBytesBurst, TreeValue.MaxWriteBytes));
+        sender = new WebSocketSender(socket, Math.Max(16, options.MaxQueuedMessages), closing.Token, Math.Max(64 << 10, options.MaxQueuedBytes));
+        int requests = Math.Max(1, options.MaxRequestsInFlight);
+        inFlight = new SemaphoreSlim(requests);
+        lane = host.Store.OpenLane(requests);
     }
 
     public async Task RunAsync(CancellationToken stopping)
@@ -72,11 +87,27 @@ public sealed class ClientConnection
 
     private async Task ReceiveLoopAsync(CancellationToken cancel)
     {
-        ArrayBufferWriter<byte> buffer = new(4096);
+        // Pooled: a client sending large messages, or reconnecting to send them again, leaves no large arrays behind.
+        PooledMessage buffer = new(4096);
+        try
+        {
+            await ReceiveMessagesAsync(buffer, cancel).ConfigureAwait(false);
+        }
+        finally
+        {
+            buffer.Return();
+        }
+    }
+
+    private async Task ReceiveMessagesAsync(PooledMessage buffer, CancellationToken cancel)
+    {
         while (socket.State == WebSocketState.Open && !cancel.IsCancellationRequested)
         {
+            // Back-pressure: a client with too much unanswered waits, unread, in its own socket buffers.
+            await inFlight.WaitAsync(cancel).ConfigureAwait(false);
             buffer.Clear();
             bool oversize = false;
+            bool binary = false;
             ValueWebSocketReceiveResult result;
             do
             {
@@ -87,10 +118,18 @@ public sealed class ClientConnection
                     return;
                 }
 
+                if (result.MessageType != WebSocketMessageType.Text && !oversize)
+                {
+                    // Read the frame away like an oversize one; only text frames carry requests.
+                    binary = true;
+                    oversize = true;
+                    continue;
+                }
+
                 if (!oversize)
                 {
                     buffer.Advance(result.Count);
-                    if (buffer.WrittenCount > options.MaxMessageBytes)
+                    if (buffer.Length > options.MaxMessageBytes)
                     {
                         // Read the rest away so the stream stays in step, then refuse the whole message.
                         oversize = true;
@@ -98,6 +137,12 @@ public sealed class ClientConnection
                 }
             }
             while (!result.EndOfMessage);
+
+            if (binary)
+            {
+                Error(null, CloudErrorCode.BadRequest, "requests are JSON text frames; binary frames are refused");
+                continue;
+            }
 
             if (oversize)
             {
@@ -107,27 +152,51 @@ public sealed class ClientConnection
 
             if (!limiter.TryTake())
             {
-                if (limiter.RefusedInARow >= options.FloodLimit)
+                if (limiter.Refusals >= options.FloodLimit)
                 {
-                    Log.Warning("Cloud server: closing a connection that keeps flooding");
+                    FloodNotes.Warning("Cloud server: closing a connection that keeps flooding");
                     await CloseAsync("flooding", WebSocketCloseStatus.PolicyViolation).ConfigureAwait(false);
                     return;
                 }
 
-                Error(PeekId(buffer.WrittenMemory), CloudErrorCode.RateLimited, "too many requests; slow down");
+                Error(PeekId(buffer.Memory), CloudErrorCode.RateLimited, "too many requests; slow down");
                 continue;
             }
 
-            Handle(buffer.WrittenMemory);
+            if (!writeBytes.TryTake(buffer.Length))
+            {
+                Error(PeekId(buffer.Memory), CloudErrorCode.RateLimited, "sending too many bytes too fast; slow down");
+                continue;
+            }
+
+            Handle(buffer.Memory);
         }
     }
 
+    // The id of a refused request, found by scanning rather than parsing: refusals must stay cheap.
     private static long? PeekId(ReadOnlyMemory<byte> message)
     {
         try
         {
-            using JsonDocument document = JsonDocument.Parse(message);
-            return document.RootElement.ValueKind == JsonValueKind.Object && document.RootElement.TryGetProperty("id", out JsonElement id) && id.TryGetInt64(out long value) ? value : null;
+            Utf8JsonReader reader = new(message.Span, new JsonReaderOptions { MaxDepth = CloudPath.MaxDepth + 8 });
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                return null;
+            }
+
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                bool isId = reader.ValueTextEquals("id"u8);
+                reader.Read();
+                if (isId)
+                {
+                    return reader.TokenType == JsonTokenType.Number && reader.TryGetInt64(out long value) ? value : null;
+                }
+
+                reader.Skip();
+            }
+
+            return null;
         }
         catch (JsonException)
         {
@@ -205,7 +274,7 @@ public sealed class ClientConnection
                     }
                     else
                     {
-                        _ = AnswerReadAsync(id, host.Store.ReadInOrderAsync(path, query));
+                        _ = AnswerReadAsync(id, host.Store.ReadInOrderAsync(path, query, lane));
                     }
 
                     break;
@@ -216,7 +285,7 @@ public sealed class ClientConnection
                     string[] path = ReadPath(request);
                     object? value = ReadValue(request, path.Length);
                     host.Rules.CheckBeforeWrite(auth, path, value);
-                    AnswerWhenCommitted(id, lastWrite = host.Store.SetAsync(path, value, writer));
+                    AnswerWhenCommitted(id, lastWrite = host.Store.SetAsync(path, value, writer, lane));
                     break;
                 }
 
@@ -241,7 +310,7 @@ public sealed class ClientConnection
                     }
 
                     host.Rules.CheckBeforeUpdate(auth, path, children);
-                    AnswerWhenCommitted(id, lastWrite = host.Store.UpdateAsync(path, children, writer));
+                    AnswerWhenCommitted(id, lastWrite = host.Store.UpdateAsync(path, children, writer, lane));
                     break;
                 }
 
@@ -254,7 +323,7 @@ public sealed class ClientConnection
                     // A guess about a node one may not read gets the same answer, right or wrong.
                     RequireRead(path);
                     host.Rules.CheckBeforeWrite(auth, path, value, compared: true);
-                    Task<CasOutcome> outcome = host.Store.CompareAndSetAsync(path, current => TreeValue.Hash(current) == hash, value, writer);
+                    Task<CasOutcome> outcome = host.Store.CompareAndSetAsync(path, current => TreeValue.Hash(current) == hash, value, writer, lane);
                     lastWrite = outcome;
                     _ = AnswerCasAsync(id, path, outcome);
                     break;
@@ -314,6 +383,7 @@ public sealed class ClientConnection
         auth = user;
         authExpires = expires;
         writer = host.Rules.WriterFor(user);
+        lane.QuotaOwner = user is { IsService: false } ? user.Uid : null;
         authenticated = true;
         expiry?.Dispose();
         expiry = null;
@@ -367,20 +437,44 @@ public sealed class ClientConnection
             {
                 throw new CloudException(CloudErrorCode.BadRequest, $"listener {id} already exists");
             }
+
+            if (subscriptions.Count >= options.MaxListenersPerConnection)
+            {
+                throw new CloudException(CloudErrorCode.RateLimited, $"a connection may hold at most {options.MaxListenersPerConnection} listeners; remove one first");
+            }
+
+            if (!query.IsPlain && subscriptions.Values.Count(s => !s.Query.IsPlain) >= options.MaxOrderedListenersPerConnection)
+            {
+                throw new CloudException(CloudErrorCode.RateLimited, $"a connection may hold at most {options.MaxOrderedListenersPerConnection} listeners of limited queries; remove one first");
+            }
         }
 
         // The answer goes out before the first event, which the store queues to its dispatcher.
         Answer(id, null);
         byte[] prefix = Encoding.UTF8.GetBytes("{\"ev\":" + id + ",\"value\":");
-        StoreSubscription subscription = host.Store.Subscribe(path, query, value =>
+        StoreSubscription subscription;
+        try
         {
-            byte[] json = EventJsonCache.Get(value);
-            byte[] message = new byte[prefix.Length + json.Length + 1];
-            prefix.CopyTo(message, 0);
-            json.CopyTo(message, prefix.Length);
-            message[^1] = (byte)'}';
-            Send(message, inline: false);
-        });
+            subscription = host.Store.Subscribe(
+                path,
+                query,
+                value =>
+                {
+                    byte[] json = EventJsonCache.Get(value);
+                    byte[] message = new byte[prefix.Length + json.Length + 1];
+                    prefix.CopyTo(message, 0);
+                    json.CopyTo(message, prefix.Length);
+                    message[^1] = (byte)'}';
+                    Send(message, inline: false);
+                },
+                lane);
+        }
+        catch (CloudException)
+        {
+            // Already answered; the store is closing, and so is the connection.
+            return;
+        }
+
         lock (subscriptionsGate)
         {
             subscriptions[id] = subscription;
@@ -447,7 +541,7 @@ public sealed class ClientConnection
             CasOutcome result = await outcome.ConfigureAwait(false);
             if (result.Committed)
             {
-                Send(WireFormat.Build(w =>
+                Reply(WireFormat.BuildPooled(w =>
                 {
                     w.WriteNumber("id", id);
                     w.WriteBoolean("ok", true);
@@ -457,7 +551,7 @@ public sealed class ClientConnection
             }
 
             RequireRead(path);
-            Send(WireFormat.Build(w =>
+            Reply(WireFormat.BuildPooled(w =>
             {
                 w.WriteNumber("id", id);
                 w.WriteBoolean("ok", true);
@@ -473,7 +567,7 @@ public sealed class ClientConnection
     }
 
     private void Answer(long id, object? value) =>
-        Send(WireFormat.Build(w =>
+        Reply(WireFormat.BuildPooled(w =>
         {
             w.WriteNumber("id", id);
             w.WriteBoolean("ok", true);
@@ -482,7 +576,7 @@ public sealed class ClientConnection
         }));
 
     private void Error(long? id, string code, string message) =>
-        Send(WireFormat.Build(w =>
+        Reply(WireFormat.BuildPooled(w =>
         {
             if (id is long value)
             {
@@ -497,18 +591,34 @@ public sealed class ClientConnection
             w.WriteString("message", message);
         }));
 
+    // The one answer of a request: it frees the request's slot.
+    private void Reply(PooledMessage message)
+    {
+        if (!sender.Enqueue(message))
+        {
+            Drop();
+        }
+
+        inFlight.Release();
+    }
+
     private void Send(byte[] message, bool inline = true)
     {
         if (!sender.Enqueue(message, inline))
         {
-            // A client that does not read what it asked for would make the server hold it all.
-            try
-            {
-                closing.Cancel();
-            }
-            catch (ObjectDisposedException)
-            {
-            }
+            Drop();
+        }
+    }
+
+    // A client that does not read what it asked for would make the server hold it all.
+    private void Drop()
+    {
+        try
+        {
+            closing.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
         }
     }
 

@@ -1,12 +1,17 @@
 namespace Quillet.Server;
 
-/// <summary>A token bucket per connection; counts refusals in a row so a flood can be told from a burst.</summary>
+/// <summary>
+/// A token bucket per connection. Refusals are counted and drain away at the request rate, so a burst
+/// now and then leaves no trace while a client that keeps sending far past its allowance piles them
+/// up, however many of its requests a refill lets through.
+/// </summary>
 public sealed class RequestRateLimiter
 {
     private readonly double perSecond;
     private readonly double burst;
     private readonly Func<long> ticks;
     private double tokens;
+    private double refusals;
     private long last;
 
     public RequestRateLimiter(int perSecond, int burst, Func<long>? ticks = null)
@@ -18,21 +23,26 @@ public sealed class RequestRateLimiter
         last = this.ticks();
     }
 
-    public int RefusedInARow { get; private set; }
+    /// <summary>Recent refusals: each adds one, and they drain at the request rate.</summary>
+    public double Refusals => refusals;
 
-    public bool TryTake()
+    public bool TryTake() => TryTake(1);
+
+    /// <summary>Takes <paramref name="cost"/> tokens (bytes, for a limit of bytes); a cost above the burst is taken once the bucket is full.</summary>
+    public bool TryTake(double cost)
     {
         long now = ticks();
-        tokens = Math.Min(burst, tokens + ((now - last) * perSecond / System.Diagnostics.Stopwatch.Frequency));
+        double refill = (now - last) * perSecond / System.Diagnostics.Stopwatch.Frequency;
         last = now;
-        if (tokens >= 1)
+        tokens = Math.Min(burst, tokens + refill);
+        refusals = Math.Max(0, refusals - refill);
+        if (tokens >= Math.Min(cost, burst))
         {
-            tokens -= 1;
-            RefusedInARow = 0;
+            tokens -= cost;
             return true;
         }
 
-        RefusedInARow++;
+        refusals += 1;
         return false;
     }
 }

@@ -13,9 +13,15 @@ public static class CloudDatabaseExtensions
 
     public static IEndpointRouteBuilder MapCloudHealth(this IEndpointRouteBuilder app)
     {
-        app.MapGet("/health", (CloudStoreHost host) => TypedResults.Ok(new HealthAnswer("ok", host.Store.SubscriptionCount)));
+        app.MapGet("/health", (CloudStoreHost host) => TypedResults.Ok(new HealthAnswer(
+            "ok",
+            host.Store.SubscriptionCount,
+            (long)GC.GetTotalPauseDuration().TotalMilliseconds,
+            GC.CollectionCount(2),
+            Environment.WorkingSet >> 20)));
         return app;
     }
 
-    public sealed record HealthAnswer(string Status, int Listeners);
+    /// <summary>The server's state for monitoring: listeners, time paused by garbage collection, full collections, memory in MiB.</summary>
+    public sealed record HealthAnswer(string Status, int Listeners, long GcPauseMs, int FullCollections, long WorkingSetMb);
 }

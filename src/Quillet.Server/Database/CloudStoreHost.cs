@@ -26,6 +26,7 @@ public sealed class CloudStoreHost : IDisposable
             Accounts = new AccountStore(Path.Combine(DataFolder, CloudApp.AccountsFileName));
             Auth = new AuthService(Accounts, verifiers);
             Store = TreeStore.OpenSqlite(Path.Combine(DataFolder, CloudApp.StoreFileName), settings.SyncEveryCommit);
+            Store.QuotaBytes = Math.Max(0, settings.StorageQuotaBytes);
         }
         catch
         {

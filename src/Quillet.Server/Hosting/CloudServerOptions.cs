@@ -35,9 +35,46 @@ public sealed class CloudServerOptions
 
     public int RequestBurst { get; set; } = 4000;
 
-    /// <summary>Refused requests in a row after which a flooding connection is closed.</summary>
+    /// <summary>Refused requests after which a flooding connection is closed; they drain at <see cref="RequestsPerSecond"/>.</summary>
     public int FloodLimit { get; set; } = 2000;
 
     /// <summary>Events and answers queued for a connection that does not read them before it is dropped.</summary>
     public int MaxQueuedMessages { get; set; } = 50000;
+
+    /// <summary>Bytes of events and answers queued for a connection before it is dropped as a reader too slow to keep.</summary>
+    public long MaxQueuedBytes { get; set; } = 16 << 20;
+
+    /// <summary>Requests of one connection being worked on at once; the server reads no more from it until one is answered.</summary>
+    public int MaxRequestsInFlight { get; set; } = 256;
+
+    /// <summary>Listeners one connection may hold.</summary>
+    public int MaxListenersPerConnection { get; set; } = 256;
+
+    /// <summary>Of those, listeners of ordered, limited queries, each of which may keep an index of a whole node.</summary>
+    public int MaxOrderedListenersPerConnection { get; set; } = 16;
+
+    /// <summary>Bytes of messages each connection may send per second on average, and the burst it may save up (at least one largest write).</summary>
+    public int MessageBytesPerSecond { get; set; } = 1 << 20;
+
+    public int MessageBytesBurst { get; set; } = 8 << 20;
+
+    /// <summary>Bytes each player's writes may keep stored; 0 for no limit.</summary>
+    public long StorageQuotaBytes { get; set; } = 8 << 20;
+
+    /// <summary>Requests per second each network address may make to the HTTP endpoints on average, and the burst it may save up.</summary>
+    public int HttpRequestsPerSecond { get; set; } = 20;
+
+    public int HttpRequestBurst { get; set; } = 100;
+
+    /// <summary>
+    /// Addresses (comma-separated) whose per-address limits of sign-in and of HTTP requests as a whole
+    /// are lifted, for a load test where thousands of clients share one address; the analytics sink's
+    /// limit stays. Empty by default; never name an address that players use.
+    /// </summary>
+    public string? LoadTestAddresses { get; set; }
+
+    /// <summary>Whether <paramref name="address"/> is one of <see cref="LoadTestAddresses"/>.</summary>
+    public bool IsLoadTestAddress(string address) =>
+        !string.IsNullOrWhiteSpace(LoadTestAddresses)
+        && LoadTestAddresses.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Contains(address, StringComparer.OrdinalIgnoreCase);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillet.Engine.UI;
 
 namespace Quillet.Engine.Tests;
 
@@ -54,5 +55,24 @@ public sealed class CameraProjectionTests
         Vector2 origin = camera.WorldToScreen(camera.Transform.Position);
         Vector2 right = camera.WorldToScreen(camera.Transform.Position + new Vector3(50f, 0f, 0f));
         Assert.True(Vector2.Distance(origin + new Vector2(0f, 50f), right) < 1e-2f, $"+x went to {right - origin}");
+    }
+
+    [Fact]
+    public void ARecordedCameraPassLandsWhereTheCameraSaysItsObjectsAre()
+    {
+        using TestHost t = new();
+        Camera camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.Transform.LocalEulerAngles = new Vector3(0f, 0f, 15f);
+        camera.OrthographicSize = 480f;
+        Canvas world = Canvas.CreateWorld(camera);
+        Image face = UIFactory.Panel(world.SceneObject, "Face", new Vector2(200f, -120f), new Vector2(80f, 40f), Color.Red);
+        RecordingRenderContext recording = new();
+        recording.BeginFrame();
+
+        new SceneRenderer(recording).Draw(t.Host);
+
+        DrawCommand drawn = Assert.Single(recording.Commands, c => c.Color == Color.Red);
+        Vector2 expected = camera.WorldToScreen(face.Transform.Position);
+        Assert.True(Vector2.Distance(expected, drawn.ScreenBounds.Center) < 0.01f, $"drawn at {drawn.ScreenBounds.Center}, the camera shows it at {expected}");
     }
 }

@@ -53,3 +53,65 @@ public class RecordingRenderContextTests
         Assert.Equal("Hi", recorder.Commands[1].Text);
     }
 }
+
+public class PictureLayerTests
+{
+    [Theory]
+    [InlineData(true, 0.5f, "BeginPicture,Rect,Rect,EndPicture,Picture")]
+    [InlineData(false, 0.5f, "Rect,Rect")]
+    [InlineData(true, 0f, "BeginPicture,Rect,Rect,EndPicture")]
+    public void A_layer_draws_its_subtree_into_a_picture_and_shows_it_faded_as_one(bool pictures, float alpha, string kinds)
+    {
+        using var scene = new WidgetScene();
+        SceneObject group = scene.Box("Group", Vector2.Zero, new Vector2(400, 400));
+        group.GetComponent<Image>()!.Destroy();
+        PictureLayer layer = group.AddComponent<PictureLayer>();
+        layer.Alpha = alpha;
+        scene.Box("A", new Vector2(-50, 0), new Vector2(200, 200), group);
+        scene.Box("B", new Vector2(50, 0), new Vector2(200, 200), group);
+        var recorder = new RecordingRenderContext { PicturesAvailable = pictures };
+
+        for (int frame = 0; frame < 3; frame++)
+        {
+            recorder.BeginFrame();
+            recorder.DrawTree(scene.Canvas.SceneObject);
+        }
+
+        Assert.Equal(kinds, string.Join(",", recorder.Commands.Select(c => c.Kind)));
+        Assert.Equal(pictures, layer.UsedPicture);
+        Assert.Equal(pictures ? 1 : 0, recorder.PicturesCreated);
+        if (pictures && alpha > 0f)
+        {
+            DrawCommand shown = recorder.Commands[^1];
+            Assert.Equal(alpha, shown.Color.A, 3);
+            Assert.Same(recorder.Commands[0].Picture, shown.Picture);
+        }
+    }
+}
+
+public class ScreenPictureTests
+{
+    [Theory]
+    [InlineData(true, 1, 3)]
+    [InlineData(false, 0, 0)]
+    public void A_still_is_copied_once_and_drawn_in_every_frame_after(bool pictures, int copies, int drawn)
+    {
+        using var scene = new WidgetScene();
+        SceneObject still = new("Still", scene.Canvas.SceneObject);
+        still.Transform.Stretch();
+        ScreenPicture picture = still.AddComponent<ScreenPicture>();
+        var recorder = new RecordingRenderContext { PicturesAvailable = pictures };
+        List<DrawCommand> all = [];
+        for (int frame = 0; frame < 3; frame++)
+        {
+            recorder.BeginFrame();
+            recorder.DrawTree(scene.Canvas.SceneObject);
+            all.AddRange(recorder.Commands);
+        }
+
+        Assert.True(picture.Taken);
+        Assert.Equal(pictures, picture.HasPicture);
+        Assert.Equal(copies, all.Count(c => c.Kind == DrawKind.CopyDrawnPixels));
+        Assert.Equal(drawn, all.Count(c => c.Kind == DrawKind.Picture));
+    }
+}

@@ -228,6 +228,26 @@ public sealed class SetupMenuTests : IDisposable
     }
 
     [Fact]
+    public void EnterStartsTheGameOnceTheBoardsAreThere()
+    {
+        SetupMenu menu = Open();
+        ui.Host.Input.InjectKey(Key.Enter);
+        ui.Seconds(0.5f);
+        Assert.Empty(started);
+
+        menu.OnBoardCreationCompleted(["11112222", "33334444"]);
+        ui.Seconds(1f);
+        ui.Host.Input.InjectKey(Key.Enter);
+        ui.Seconds(0.5f);
+
+        Assert.Equal("11112222", Assert.Single(started).seed);
+        // The tile turns blank at once: a second Enter starts nothing more.
+        ui.Host.Input.InjectKey(Key.Enter);
+        ui.Seconds(0.5f);
+        Assert.Single(started);
+    }
+
+    [Fact]
     public void LeavingHidesTheStartAndForgetsTheBoardsOfThatOpening()
     {
         SetupMenu menu = Open();

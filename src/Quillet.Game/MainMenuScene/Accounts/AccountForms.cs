@@ -124,10 +124,8 @@ public static class AccountForms
         field.TextComponent = text;
         field.Placeholder = hint;
         field.CharacterLimit = limit;
-        if (secret)
-        {
-            SecretField.Mask(field);
-        }
+        // A password shows as dots, and copy and cut refuse it.
+        field.IsPassword = secret;
 
         return (field, row);
     }

@@ -85,6 +85,28 @@ public sealed class SetupMenu : MainSubmenu
             startFlipButton.SetButtonListener(MultiFlipButton.BUTTON_01, OnStartFace, true);
             startFlipButton.SetButtonListener(MultiFlipButton.BUTTON_02, OnChallengeFace, true);
         }
+
+        // A typed code and Enter start the game, as the start tile would.
+        seedScrollItem?.seedCodeField?.OnSubmit.AddListener(_ => PressStart());
+    }
+
+    public override void Update()
+    {
+        base.Update();
+        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter))
+        {
+            PressStart();
+        }
+    }
+
+    /// <summary>Presses the start tile when it shows its start face on the open setup.</summary>
+    public void PressStart()
+    {
+        if (startFlipButton is { inTransition: false, currentButtonID: MultiFlipButton.BUTTON_01, button1: { Interactable: true, Enabled: true } start }
+            && start.IsActiveAndEnabled && SceneObject.ActiveInHierarchy)
+        {
+            start.Press();
+        }
     }
 
     public void SetMinLengthOptionListener(MenuView.RetrieveIntDelegate? callback)
@@ -293,6 +315,9 @@ public sealed class SetupMenu : MainSubmenu
                 Challenge.GameType.Multi => MultiHeader,
                 _ => SoloHeader,
             };
+
+            // The longest header is set a size smaller so it stays clear of the back button.
+            headerText.FontSize = headerText.Text.Length > SoloHeader.Length + 4 ? Theme.Header * 0.78f : Theme.Header;
         }
 
         RemoteConfig settings = RemoteConfig.Instance;

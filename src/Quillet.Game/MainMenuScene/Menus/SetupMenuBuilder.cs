@@ -11,7 +11,7 @@ namespace Quillet.Game;
 /// </summary>
 public static class SetupMenuBuilder
 {
-    public static readonly Vector2 CardSize = new(960f, 1300f);
+    public static Vector2 CardSize => SubmenuScreen.CardSize;
 
     private static readonly string[] TimeLabels = ["1:00", "2:00", "3:00", "4:00", "8:00", "∞"];
     private static readonly string[] SizeLabels = ["4×4", "5×5", "6×6"];
@@ -30,40 +30,41 @@ public static class SetupMenuBuilder
         card.OutlineWidth = 4f;
         card.OutlineColor = Theme.Rim;
         card.RaycastTarget = false;
-        TextLabel title = UIFactory.Text(card.SceneObject, "Title", SetupMenu.Title, new Vector2(0f, 582f), new Vector2(700f, 90f), Theme.Header, Theme.Ink, FontFace.Display);
-        SceneObject back = UIFactory.Box(card.SceneObject, "BackButton", new Vector2(-392f, 582f), new Vector2(100f, 100f));
+        TextLabel title = UIFactory.Text(card.SceneObject, "Title", SetupMenu.Title, new Vector2(40f, (CardSize.Y / 2f) - 90f), new Vector2(CardSize.X - 260f, 100f), Theme.Header, Theme.Ink, FontFace.Display);
+        SceneObject back = UIFactory.Box(card.SceneObject, "BackButton", new Vector2((-CardSize.X / 2f) + 90f, (CardSize.Y / 2f) - 90f), new Vector2(110f, 110f));
         SetupMenu menu = root.AddComponent<SetupMenu>();
         menu.backButton = GameUi.IconButton(back, "Back", new BackIconPainter(), Theme.WalnutLight, Theme.Walnut, Theme.Cream);
         menu.topMenu = root;
-        Fill(menu, card.SceneObject, title);
+        SceneObject content = UIFactory.Box(card.SceneObject, "Content", new Vector2(0f, -80f), new Vector2(CardSize.X, CardSize.Y - 160f));
+        Fill(menu, content, title);
         return menu;
     }
 
-    /// <summary>Lays the setup's controls out on <paramref name="card"/> (centre origin, <see cref="CardSize"/>) under its title.</summary>
+    /// <summary>Lays the setup's controls out on <paramref name="card"/>, the card's area under its title (840 × 1080, centre origin).</summary>
     public static void Fill(SetupMenu menu, SceneObject card, TextLabel title)
     {
         ArgumentNullException.ThrowIfNull(menu);
         ArgumentNullException.ThrowIfNull(card);
         menu.headerText = title;
-        TextLabel info = UIFactory.Text(card, "TopInfo", string.Empty, new Vector2(0f, 492f), new Vector2(840f, 56f), Theme.Small, Theme.TextOnLightMuted, FontFace.Body);
+        TextLabel info = UIFactory.Text(card, "TopInfo", string.Empty, new Vector2(0f, 498f), new Vector2(780f, 52f), Theme.Small, Theme.TextOnLightMuted, FontFace.Body);
         info.Wrap = true;
         info.RaycastTarget = false;
         menu.topInfoText = info;
 
-        BuildPlayerSelector(card, menu, 398f);
+        BuildPlayerSelector(card, menu, 420f);
 
-        Caption(card, "TimeCaption", "TIME", 306f);
-        menu.timeOptionsMultiSelector = BuildTimeSelector(card, 236f);
+        Caption(card, "TimeCaption", "TIME", 346f);
+        menu.timeOptionsMultiSelector = BuildTimeSelector(card, 270f);
 
-        Caption(card, "SizeCaption", "BOARD", 146f);
-        menu.boardsizeSelector = BuildSizeSelector(card, 76f);
+        Caption(card, "SizeCaption", "BOARD", 198f);
+        menu.boardsizeSelector = BuildSizeSelector(card, 122f);
 
-        Caption(card, "LengthCaption", "SHORTEST WORD", -14f);
-        menu.minLengthOption = ComponentBuilder.SimpleRotationItem(card, "MinLength", new Vector2(-150f, -86f), new Vector2(170f, 100f));
-        TextLabel letters = UIFactory.Text(card, "LettersCaption", "letters", new Vector2(215f, -86f), new Vector2(220f, 80f), Theme.Body, Theme.TextOnLightMuted, FontFace.Body, TextAlignment.MiddleLeft);
+        Caption(card, "LengthCaption", "SHORTEST WORD", 50f);
+        menu.minLengthOption = ComponentBuilder.SimpleRotationItem(card, "MinLength", new Vector2(-130f, -24f), new Vector2(150f, 92f));
+        TextLabel letters = UIFactory.Text(card, "LettersCaption", "letters", new Vector2(215f, -24f), new Vector2(220f, 80f), Theme.Body, Theme.TextOnLightMuted, FontFace.Body, TextAlignment.MiddleLeft);
         letters.RaycastTarget = false;
 
-        CheckboxItem classic = ComponentBuilder.Checkbox(card, "ClassicScoring", new Vector2(40f, -208f), "Classic scoring");
+        CheckboxItem classic = ComponentBuilder.Checkbox(card, "ClassicScoring", new Vector2(40f, -146f), "Classic scoring");
         foreach (TextLabel caption in classic.SceneObject.GetComponentsInChildren<TextLabel>(true))
         {
             caption.Color = Theme.Ink;
@@ -71,8 +72,8 @@ public static class SetupMenuBuilder
 
         menu.classicScoringItem = classic;
 
-        menu.seedScrollItem = BuildSeedItem(card, -352f);
-        menu.startFlipButton = ComponentBuilder.MultiFlipButton(card, "StartButton", new Vector2(0f, -548f), new Vector2(620f, 136f), "START", "CHALLENGE", TileMaterial.Accent);
+        menu.seedScrollItem = BuildSeedItem(card, -276f);
+        menu.startFlipButton = ComponentBuilder.MultiFlipButton(card, "StartButton", new Vector2(0f, -446f), new Vector2(560f, 116f), "START", "CHALLENGE", TileMaterial.Accent);
         foreach (TextGraphic label in menu.startFlipButton.SceneObject.GetComponentsInChildren<TextGraphic>(true))
         {
             label.FontSize = Theme.Header;
@@ -88,15 +89,15 @@ public static class SetupMenuBuilder
 
     private static void BuildPlayerSelector(SceneObject root, SetupMenu menu, float y)
     {
-        SceneObject selector = UIFactory.Box(root, "PlayerSelector", new Vector2(0f, y), new Vector2(820f, 120f));
+        SceneObject selector = UIFactory.Box(root, "PlayerSelector", new Vector2(0f, y), new Vector2(780f, 110f));
         menu.playerSelector = selector;
-        menu.playerRankedButtonObject = PlayerTile(selector, SetupMenu.RankedOptionName, "RANKED", -205f);
-        menu.playerSoloButtonObject = PlayerTile(selector, SetupMenu.SoloOptionName, "SOLO", 205f);
+        menu.playerRankedButtonObject = PlayerTile(selector, SetupMenu.RankedOptionName, "RANKED", -196f);
+        menu.playerSoloButtonObject = PlayerTile(selector, SetupMenu.SoloOptionName, "SOLO", 196f);
     }
 
     private static Image PlayerTile(SceneObject selector, string name, string label, float x)
     {
-        var size = new Vector2(390f, 104f);
+        var size = new Vector2(370f, 96f);
         SceneObject holder = UIFactory.Box(selector, name, new Vector2(x, 0f), size);
         Image body = UIFactory.Panel(holder, "Body", new Vector2(0f, -Theme.TileDepth), size, Theme.WalnutDark, 30f);
         body.RaycastTarget = false;
@@ -112,8 +113,8 @@ public static class SetupMenuBuilder
 
     private static TimeSelector BuildTimeSelector(SceneObject root, float y)
     {
-        var size = new Vector2(126f, 106f);
-        const float gap = 16f;
+        var size = new Vector2(118f, 96f);
+        const float gap = 12f;
         float width = (TimeLabels.Length * size.X) + ((TimeLabels.Length - 1) * gap);
         SceneObject row = UIFactory.Box(root, "TimeSelector", new Vector2(0f, y), new Vector2(width, size.Y));
         row.AddComponent<ButtonGroup>();
@@ -124,7 +125,7 @@ public static class SetupMenuBuilder
             MultiFlipButton flip = ComponentBuilder.MultiFlipButton(row, "Time" + i, new Vector2(x, 0f), size, TimeLabels[i], string.Empty);
             foreach (TextGraphic label in flip.SceneObject.GetComponentsInChildren<TextGraphic>(true))
             {
-                label.FontSize = i == TimeLabels.Length - 1 ? 64f : 38f;
+                label.FontSize = i == TimeLabels.Length - 1 ? 60f : 36f;
                 if (i == TimeLabels.Length - 1)
                 {
                     // The display face has no infinity sign; the body face draws it.
@@ -140,8 +141,8 @@ public static class SetupMenuBuilder
 
     private static BoardSizeSelector BuildSizeSelector(SceneObject root, float y)
     {
-        var size = new Vector2(250f, 106f);
-        const float gap = 35f;
+        var size = new Vector2(230f, 96f);
+        const float gap = 30f;
         float width = (SizeLabels.Length * size.X) + ((SizeLabels.Length - 1) * gap);
         SceneObject row = UIFactory.Box(root, "BoardSizeSelector", new Vector2(0f, y), new Vector2(width, size.Y));
         row.AddComponent<ButtonGroup>();
@@ -160,12 +161,12 @@ public static class SetupMenuBuilder
         SceneObject holder = UIFactory.Box(root, "SeedScrollItem", new Vector2(0f, y), new Vector2(820f, 160f));
         SeedScrollItem item = holder.AddComponent<SeedScrollItem>();
 
-        var fieldSize = new Vector2(560f, 108f);
+        var fieldSize = new Vector2(520f, 100f);
         Image frame = UIFactory.Panel(holder, "SeedField", new Vector2(0f, -20f), fieldSize, Theme.Ink, 28f);
         frame.GradientBottom = Theme.TableEdge;
         frame.OutlineWidth = 4f;
         frame.OutlineColor = Theme.Rim;
-        TextLabel caption = UIFactory.Text(frame.SceneObject, "Caption", "BOARD CODE", new Vector2(0f, 82f), new Vector2(560f, 44f), 30f, Theme.TextOnLightMuted, FontFace.BodyBold);
+        TextLabel caption = UIFactory.Text(frame.SceneObject, "Caption", "BOARD CODE", new Vector2(0f, 76f), new Vector2(520f, 44f), 30f, Theme.TextOnLightMuted, FontFace.BodyBold);
         caption.CharacterSpacing = 4f;
         caption.RaycastTarget = false;
         InputField field = frame.SceneObject.AddComponent<InputField>();
@@ -179,14 +180,14 @@ public static class SetupMenuBuilder
         field.ContentType = InputContentType.IntegerNumber;
         item.seedCodeField = field;
 
-        item.dateShiftEffect = RollingHalf(holder, "DateShiftEffect", new Vector2(-140f, -20f));
-        item.codeShiftEffect = RollingHalf(holder, "CodeShiftEffect", new Vector2(140f, -20f));
+        item.dateShiftEffect = RollingHalf(holder, "DateShiftEffect", new Vector2(-130f, -20f));
+        item.codeShiftEffect = RollingHalf(holder, "CodeShiftEffect", new Vector2(130f, -20f));
         return item;
     }
 
     private static SceneObject RollingHalf(SceneObject holder, string name, Vector2 position)
     {
-        var size = new Vector2(270f, 108f);
+        var size = new Vector2(252f, 100f);
         Image plate = UIFactory.Panel(holder, name, position, size, Theme.Ink, 28f);
         plate.GradientBottom = Theme.TableEdge;
         plate.OutlineWidth = 4f;

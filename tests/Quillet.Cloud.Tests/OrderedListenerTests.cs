@@ -1,0 +1,104 @@
+namespace Quillet.Cloud.Tests;
+
+/// <summary>Ordered, limited listeners follow the node's changes exactly as a fresh query would see it.</summary>
+public sealed class OrderedListenerTests
+{
+    public static TheoryData<QueryOrder, string?, int> Shapes => new()
+    {
+        { QueryOrder.Child, "score", 3 },
+        { QueryOrder.Child, "deep/score", 2 },
+        { QueryOrder.Value, null, 4 },
+        { QueryOrder.Key, null, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public async Task A_listener_hears_what_a_full_sort_of_the_node_gives_after_every_kind_of_change(QueryOrder order, string? child, int limit)
+    {
+        using TreeStore store = new(new ControlledStorage());
+        string[] board = ["boards", "b1"];
+        QueryShape shape = new(order, child, limit);
+        object? heard = "nothing yet";
+        using SemaphoreSlim arrived = new(0);
+        using StoreSubscription listener = store.Subscribe(board, shape, value =>
+        {
+            Volatile.Write(ref heard, value);
+            arrived.Release();
+        });
+
+        // A second listener of the same node and order but another limit shares the index.
+        object? heardWide = null;
+        using StoreSubscription wide = store.Subscribe(board, shape with { LimitToLast = limit + 2 }, value => Volatile.Write(ref heardWide, value));
+
+        Random random = new(7);
+        for (int step = 0; step < 300; step++)
+        {
+            string key = "p" + random.Next(12);
+            switch (random.Next(8))
+            {
+                case 0:
+                    await store.SetAsync(CloudPath.Concat(board, [key]), null);
+                    break;
+                case 1:
+                    await store.SetAsync(CloudPath.Concat(board, [key]), "text " + random.Next(5));
+                    break;
+                case 2:
+                    // The whole node at once.
+                    await store.SetAsync(board, TreeValue.Normalize(new Dictionary<string, object> { ["p1"] = Entry(random), ["p2"] = Entry(random), ["p9"] = Entry(random) }));
+                    break;
+                case 3:
+                    await store.UpdateAsync(board, [new([key, "score"], (long)random.Next(6)), new(["p" + random.Next(12), "deep", "score"], (long)random.Next(6))]);
+                    break;
+                case 4:
+                    await store.SetAsync(CloudPath.Concat(board, [key, "score"]), null);
+                    break;
+                case 5:
+                    await store.SetAsync(["boards"], null);
+                    break;
+                default:
+                    await store.SetAsync(CloudPath.Concat(board, [key]), TreeValue.Normalize(Entry(random)));
+                    break;
+            }
+
+            await store.FlushAsync();
+            object? expected = Reference(store.Read(board), shape);
+            Assert.True(await WaitUntilAsync(() => TreeValue.Equals(Volatile.Read(ref heard), expected), arrived), $"step {step}: the listener shows {TreeValue.ToJson(Volatile.Read(ref heard))}, a full sort gives {TreeValue.ToJson(expected)}");
+            Assert.True(TreeValue.Equals(expected, store.Read(board, shape)), $"step {step}: the one-off query differs from a full sort");
+            object? expectedWide = Reference(store.Read(board), shape with { LimitToLast = limit + 2 });
+            Assert.True(await WaitUntilAsync(() => TreeValue.Equals(Volatile.Read(ref heardWide), expectedWide), arrived), $"step {step}: the wider listener is behind");
+        }
+    }
+
+    private static Dictionary<string, object> Entry(Random random) => new()
+    {
+        ["score"] = (long)random.Next(6),
+        ["deep"] = new Dictionary<string, object> { ["score"] = (long)random.Next(6) },
+    };
+
+    // The last n children after sorting them all, the plain way.
+    private static object? Reference(object? node, QueryShape shape)
+    {
+        if (node is not TreeMap map || map.Count <= shape.LimitToLast)
+        {
+            return node;
+        }
+
+        var kept = TreeMap.CreateBuilder();
+        foreach (KeyValuePair<string, object> entry in shape.OrderChildren(map).TakeLast(shape.LimitToLast!.Value))
+        {
+            kept[entry.Key] = entry.Value;
+        }
+
+        return TreeMap.From(kept);
+    }
+
+    private static async Task<bool> WaitUntilAsync(Func<bool> condition, SemaphoreSlim arrived)
+    {
+        for (int i = 0; i < 50 && !condition(); i++)
+        {
+            await arrived.WaitAsync(100);
+        }
+
+        return condition();
+    }
+}
