@@ -173,12 +173,13 @@ public sealed class AccessRules
         }
 
         bool allowed = false;
+        object? written = TreeValue.Replace(null, path, 0, value);
         if (!budget.Exhausted)
         {
             bool possible = false;
             foreach (Candidate c in candidates)
             {
-                bool? verdict = c.Rule.EvaluateWithoutData(new RuleContext(auth, c.Variables, RuleSnapshot.Unknown(c.At), RuleSnapshot.Written(path, value, c.At), RuleSnapshot.Unknown(CloudPath.Root), now));
+                bool? verdict = c.Rule.EvaluateWithoutData(new RuleContext(auth, c.Variables, RuleSnapshot.Unknown(c.At), RuleSnapshot.InWritten(written, path, c.At), RuleSnapshot.Unknown(CloudPath.Root), now));
                 possible |= verdict != false;
                 allowed |= verdict == true;
             }
@@ -191,7 +192,7 @@ public sealed class AccessRules
 
         // Only a writer sure to be allowed hears about shapes here, so a refused player learns nothing about them;
         // the others hear it from the store's own check.
-        string? misfit = !allowed || node == null ? null : ValidateWithoutData(auth, node, path, value, path, value, variables, now);
+        string? misfit = !allowed || node == null ? null : ValidateWithoutData(auth, node, path, written, path, value, variables, now);
         if (misfit != null)
         {
             throw new CloudException(CloudErrorCode.InvalidValue, $"the value at /{misfit} does not have the shape the rules ask for");
@@ -334,7 +335,7 @@ public sealed class AccessRules
 
         if (node.Validate != null)
         {
-            RuleContext context = new(auth, variables, RuleSnapshot.Unknown(at), RuleSnapshot.Written(writePath, written, at), RuleSnapshot.Unknown(CloudPath.Root), now);
+            RuleContext context = new(auth, variables, RuleSnapshot.Unknown(at), RuleSnapshot.InWritten(written, writePath, at), RuleSnapshot.Unknown(CloudPath.Root), now);
             if (node.Validate.EvaluateWithoutData(context) == false)
             {
                 return CloudPath.Join(at);
@@ -487,7 +488,8 @@ public sealed class AccessRules
                     ruleVariables = new Dictionary<string, string?>(variables, StringComparer.Ordinal);
                 }
 
-                if (node.Validate != null)
+                // Each node's shape is checked once per write, so only the first leaf under it keeps its variables.
+                if (node.Validate != null && validated.Add(string.Join('/', leaf, 0, depth)))
                 {
                     shapes.Add((node.Validate, depth, new Dictionary<string, string?>(variables, StringComparer.Ordinal)));
                 }
@@ -534,11 +536,6 @@ public sealed class AccessRules
 
         private void CheckShape(RuleExpression validate, string[] at, Dictionary<string, string?> variables)
         {
-            if (!validated.Add(CloudPath.Join(at)))
-            {
-                return;
-            }
-
             object? replaced = NewRoot;
             if (TreeValue.At(replaced, at) == null)
             {

@@ -78,7 +78,10 @@ public sealed class RuleSnapshot
     public static RuleSnapshot Unknown(string?[] path) => new(null, path, Nowhere);
 
     /// <summary>The tree a write at <paramref name="at"/> brings: known there and below, unknown elsewhere.</summary>
-    public static RuleSnapshot Written(string[] at, object? value, string?[] path) => new(TreeValue.Replace(null, at, 0, value), path, at);
+    public static RuleSnapshot Written(string[] at, object? value, string?[] path) => InWritten(TreeValue.Replace(null, at, 0, value), at, path);
+
+    /// <summary>As <see cref="Written"/>, over a tree already built from the write (made once, read many times).</summary>
+    public static RuleSnapshot InWritten(object? writtenTree, string[] at, string?[] path) => new(writtenTree, path, at);
 
     public RuleSnapshot Child(string? relative)
     {
