@@ -22,6 +22,7 @@ public sealed class GameOptions
         new("--script", "FILE", "play scripted input from FILE (down/move/up/tap X Y, key NAME, text S, wait SECONDS, frames N, screenshot FILE, quit)", (o, v) => o.Script = v),
         new("--seed", "CODE", "play board CODE at once (one to eight digits); its results lead to the menu", (o, v) => o.Seed = SeedCode(v)),
         new("--database-url", "URL", "play against the Quillet server at URL (http, https, ws or wss; default: the embedded store in the data folder)", (o, v) => o.DatabaseUrl = DatabaseAddress(v)),
+        new("--frame-log", "FILE", "write each frame's update, draw and present time (ms) and scene to FILE", (o, v) => o.FrameLog = v),
         new("--headless", null, "run without a window (fixed 1/60 s frames, nothing drawn)", (o, _) => o.Headless = true),
     ];
 
@@ -47,15 +48,14 @@ public sealed class GameOptions
 
     public bool Headless { get; set; }
 
+    /// <summary>A file that gets one line per frame with its costs; null writes none.</summary>
+    public string? FrameLog { get; set; }
+
     /// <summary>The Quillet server to sign in to and store in; null keeps the setting (or the embedded store).</summary>
     public string? DatabaseUrl { get; set; }
 
-    /// <summary>The board of the first game; handed to the game's starter.</summary>
-    public string? Seed
-    {
-        get => NewGameStarter.requestedSeed;
-        set => NewGameStarter.requestedSeed = value;
-    }
+    /// <summary>The board of the first game (a seed code); carried to the game's starter by <see cref="GameServices.FirstGame"/>.</summary>
+    public string? Seed { get; set; }
 
     /// <summary>Parses the arguments; throws <see cref="GameOptionsException"/> on a bad one.</summary>
     public static GameOptions Parse(IReadOnlyList<string> args)

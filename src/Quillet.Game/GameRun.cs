@@ -1,7 +1,7 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Quillet.Core;
 using Quillet.Engine;
-using Quillet.Online;
 
 namespace Quillet.Game;
 
@@ -10,6 +10,9 @@ public static class GameRun
 {
     public static int Run(GameOptions options, List<ScriptCommand>? script)
     {
+        // The services are made once, here, before anything reads them; scenes reach them through the host.
+        GameServices services = GameServices.Create(options);
+        using IDisposable installed = services.Install();
         using GameHost host = options.Headless ? new HeadlessHost() : new WindowHost(WindowOptionsFromEnvironment());
         host.CatchComponentErrors = true;
         if (host.HasWindow)
@@ -19,10 +22,20 @@ public static class GameRun
             AudioOutput.Open();
         }
 
-        MainThreadRunner.Install();
+        host.Services.Add(services);
 
-        // Results are filed online through the sync manager's connection.
-        ScoreController.OnlineFiling = new OnlineResultsFiling(new SyncResultsStore(SyncManager.Instance));
+        // The word list is read on a worker; only the first board search waits for it, frame by frame.
+        _ = BoardFactory.WarmUpAsync();
+
+        // The dice and tray pictures are painted on workers too, long before a board is laid out.
+        _ = DiceTextures.WarmUpAsync(DiceSkins.All);
+
+        // A stop asked by the system ends the frame loop like a quit, so the exit below still saves and closes.
+        using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOn(host));
+        using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOn(host));
+
+        // Settings reach the disk when a scene hands over, not only when the writer gets to them.
+        host.Scenes.SceneActivated += _ => Preferences.SaveSoon();
         host.Scenes.RegisterAll(typeof(GameRun).Assembly);
         if (!host.Scenes.IsRegistered(options.Scene))
         {
@@ -35,6 +48,8 @@ public static class GameRun
         host.Scenes.LoadSceneImmediately(options.Scene);
         ScriptRunner? runner = script != null ? new ScriptRunner(host, script) : null;
 
+        StartupTimer startup = new(host.Timings);
+        host.FrameEnded += startup.FrameEnded;
         long frames = 0;
         bool screenshotTaken = false;
         host.FrameStarting += () =>
@@ -50,6 +65,12 @@ public static class GameRun
                 }
             }
         };
+
+        using FrameLog? frameLog = options.FrameLog != null ? new FrameLog(options.FrameLog) : null;
+        if (frameLog != null)
+        {
+            host.FrameEnded += () => frameLog.Write(host.Timings.Last, host.Scenes.ActiveScene.Name);
+        }
 
         // Frame time after a warm-up (atlases and first layouts are made in the first frames).
         const int WarmUp = 30;
@@ -97,8 +118,17 @@ public static class GameRun
             Log.Warning("The game stopped before the script had run to its end.");
         }
 
+        host.Dispose();
+        services.Shutdown();
         return 0;
     }
+
+    private static Action<PosixSignalContext> QuitOn(GameHost host) => context =>
+    {
+        context.Cancel = true;
+        Log.InfoFormat("Quillet asked to stop ({0}).", context.Signal);
+        host.Quit();
+    };
 
     /// <summary>QUILLET_FRAME_CAP=0 lifts the 60 fps cap and vsync (frame-time measurements); the window remembers its placement in the data folder.</summary>
     private static WindowOptions WindowOptionsFromEnvironment()

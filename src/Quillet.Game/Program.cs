@@ -1,7 +1,6 @@
 using Quillet.Core;
 using Quillet.Engine;
 using Quillet.Game;
-using Quillet.Online;
 
 // ---- options -------------------------------------------------------------------------------
 GameOptions options;
@@ -31,18 +30,8 @@ if (options.Script != null)
     }
 }
 
-// ---- data folder and log -------------------------------------------------------------------
-if (options.DataDir != null)
-{
-    DataPaths.Override = options.DataDir;
-}
-
-// The option wins over the environment's setting; the cloud reads this one place when it starts.
-if (options.DatabaseUrl != null)
-{
-    FirebaseManager.DatabaseUrl = options.DatabaseUrl;
-}
-
+// ---- log -------------------------------------------------------------------------------------
+// The data folder, the database URL and every other service are made from the options in GameRun.
 LogFile? logFile = null;
 try
 {

@@ -97,8 +97,7 @@ public class GlobalGameStateTests
     [Fact]
     public void Short_challenge_ids_are_the_day_and_five_drawn_digits()
     {
-        using var scope = new GameStateScope();
-        GameRandom.Shared.Reseed(10519);
+        using var scope = new GameStateScope(namesSeed: 10519);
         Assert.Equal("24110500042", Challenge.GetNewShortChallengeID(new DateTime(2024, 11, 5, 18, 0, 0)));
         Assert.Matches("^241105[0-9]{5}$", Challenge.GetNewShortChallengeID(new DateTime(2024, 11, 5)));
     }
@@ -107,9 +106,42 @@ public class GlobalGameStateTests
     [Fact]
     public void Guest_names_carry_four_drawn_digits()
     {
-        using var scope = new GameStateScope();
-        GameRandom.Shared.Reseed(14954);
+        using var scope = new GameStateScope(namesSeed: 14954);
         Assert.Equal("Guest (0042)", User.GetNewRandomGuestName());
+    }
+
+    // Two players who start on the same board reseed the shared generator alike; their guest names
+    // and short IDs must still differ, and drawing them must not move the board's sequence.
+    [Fact]
+    public void Guest_names_and_short_ids_do_not_follow_the_board_generator()
+    {
+        const int BoardSeed = 14954;
+        List<(string Name, string Id, int NextBoardDraw)> runs = [];
+        foreach (int namesSeed in new[] { 1, 2 })
+        {
+            using var scope = new GameStateScope(namesSeed: namesSeed);
+            GameRandom.Shared.Reseed(BoardSeed);
+            string name = User.GetNewRandomGuestName();
+            string id = Challenge.GetNewShortChallengeID(new DateTime(2024, 11, 5));
+            runs.Add((name, id, GameRandom.Shared.Range(0, int.MaxValue)));
+        }
+
+        GameRandom.Shared.Reseed(BoardSeed);
+        int untouched = GameRandom.Shared.Range(0, int.MaxValue);
+        Assert.NotEqual(runs[0].Name, runs[1].Name);
+        Assert.NotEqual(runs[0].Id, runs[1].Id);
+        Assert.All(runs, r => Assert.Equal(untouched, r.NextBoardDraw));
+        Assert.NotEqual("Guest (0042)", runs[0].Name);
+    }
+
+    [Fact]
+    public void Each_run_draws_its_names_from_a_differently_seeded_generator()
+    {
+        CoreServices first = new();
+        CoreServices second = new();
+        int[] a = [.. Enumerable.Range(0, 4).Select(_ => first.Names.Range(0, 9999))];
+        int[] b = [.. Enumerable.Range(0, 4).Select(_ => second.Names.Range(0, 9999))];
+        Assert.NotEqual(a, b);
     }
 
     [Theory]
@@ -121,10 +153,10 @@ public class GlobalGameStateTests
     public void The_safety_fix_fills_a_missing_identity(string? id, string? name, string expectedId, string expectedName)
     {
         using var scope = new GameStateScope();
-        GlobalGameState.userID = id;
-        GlobalGameState.userName = name;
-        GlobalGameState.loggedIn = true;
-        GlobalGameState.isGuest = true;
+        GlobalGameState.State.userID = id;
+        GlobalGameState.State.userName = name;
+        GlobalGameState.State.loggedIn = true;
+        GlobalGameState.State.isGuest = true;
 
         StateFixer.SafetyFix();
 
@@ -153,8 +185,8 @@ public class GlobalGameStateTests
     public void Banned_players_are_not_counted_as_logged_in(bool loggedIn, bool banned, bool allowed, bool isBanned)
     {
         using var scope = new GameStateScope();
-        GlobalGameState.loggedIn = loggedIn;
-        GlobalGameState.userStats = new UserStats { accountBanned = banned };
+        GlobalGameState.State.loggedIn = loggedIn;
+        GlobalGameState.State.userStats = new UserStats { accountBanned = banned };
         Assert.Equal(allowed, GlobalGameState.IsLoggedInAndNotBanned());
         Assert.Equal(isBanned, GlobalGameState.IsBanned());
     }

@@ -79,12 +79,46 @@ public class PreferencesTests
             Preferences.SetInt("COUNT", i);
         }
 
+        Preferences.Save();
         Assert.Equal(new[] { Preferences.FileName }, Directory.GetFiles(scope.Folder).Select(Path.GetFileName));
 
         // A save interrupted before its rename leaves only a stray temporary file behind.
         File.WriteAllText(Path.Combine(scope.Folder, Preferences.FileName + ".tmp-1-deadbeef"), "{ torn");
         Preferences.Reload();
         Assert.Equal(19, Preferences.GetInt("COUNT", -1));
+    }
+
+    // The game thread only changes values; the writer puts them in the file shortly after.
+    [Fact]
+    public void Saves_reach_the_file_in_the_background_without_an_explicit_save()
+    {
+        using var scope = new GameStateScope();
+        for (int i = 1; i <= 50; i++)
+        {
+            Preferences.SetInt("COUNT", i);
+        }
+
+        PreferenceStore fresh = new(() => scope.Folder);
+        DateTime giveUp = DateTime.UtcNow.AddSeconds(10);
+        while (fresh.GetInt("COUNT", -1) != 50 && DateTime.UtcNow < giveUp)
+        {
+            Thread.Sleep(20);
+            fresh.Reload();
+        }
+
+        Assert.Equal(50, fresh.GetInt("COUNT", -1));
+        Assert.True(scope.Services.Preferences.IsSaved);
+        Assert.Equal(new[] { Preferences.FileName }, Directory.GetFiles(scope.Folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_save_writes_at_once_on_the_calling_thread()
+    {
+        using var scope = new GameStateScope();
+        Preferences.SetInt(PreferenceKeys.CTA_RATING_CLICKED, 1);
+        Preferences.Save();
+
+        Assert.Equal(1, new PreferenceStore(() => scope.Folder).GetInt(PreferenceKeys.CTA_RATING_CLICKED, 0));
     }
 
     [Fact]
@@ -106,13 +140,13 @@ public class PreferencesTests
     [Fact]
     public void Without_a_usable_data_folder_settings_live_in_memory()
     {
-        using var scope = new GameStateScope();
-        string blocker = Path.Combine(scope.Folder, "a-file");
+        using TempFolder temp = new();
+        string blocker = temp.File("a-file");
         File.WriteAllText(blocker, "not a folder");
-        DataPaths.Override = Path.Combine(blocker, "data");
-        Preferences.Reload();
+        using var scope = new GameStateScope(dataFolder: Path.Combine(blocker, "data"));
 
         Preferences.SetInt("A", 4);
+        Preferences.Save();
 
         Assert.Equal(4, Preferences.GetInt("A", 0));
         Assert.Contains(scope.Lines, l => l.Level == LogLevel.Error);

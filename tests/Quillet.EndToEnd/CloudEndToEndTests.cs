@@ -51,9 +51,11 @@ public sealed partial class CloudEndToEndTests : IDisposable
             string text = File.ReadAllText(log);
             Assert.True(text.Contains($"Playing as {name}.", StringComparison.Ordinal) || text.Contains($"The game under way is now played as {name}.", StringComparison.Ordinal), text);
 
-            // The device remembers its guest, so the next start signs in as the same player.
+            // The device remembers its guest, so the next start signs in as the same player. Settings
+            // are written in the background, within a second of the save.
             string dataDir = Path.Combine(Path.GetDirectoryName(log)!, "data");
-            using JsonDocument preferences = JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, "preferences.json")));
+            string settings = await WaitForFileAsync(Path.Combine(dataDir, "preferences.json"), t => t.Contains(id, StringComparison.Ordinal));
+            using JsonDocument preferences = JsonDocument.Parse(settings);
             Assert.Contains(id, preferences.RootElement.GetRawText(), StringComparison.Ordinal);
         }
     }
@@ -71,6 +73,38 @@ public sealed partial class CloudEndToEndTests : IDisposable
         Assert.Contains("Playing as Offline.", text, StringComparison.Ordinal);
         Assert.Contains("Scene Game active.", text, StringComparison.Ordinal);
         Assert.DoesNotMatch(SignedIn(), text);
+    }
+
+    [Fact]
+    public async Task AGameWhoseServerIsGoneClosesWithinThreeSecondsAndAccountsForEveryWrite()
+    {
+        string url = await StartServerAsync();
+        Process server = processes[^1];
+        (Process game, string log) = StartGame(url, "closing");
+        await WaitForLogAsync(game, log, t => t.Contains("Scene Game active.", StringComparison.Ordinal) && SignedIn().IsMatch(t));
+
+        server.Kill(entireProcessTree: true);
+        await server.WaitForExitAsync();
+        Stopwatch closing = Stopwatch.StartNew();
+        using (Process? term = Process.Start(new ProcessStartInfo("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]) { UseShellExecute = false }))
+        {
+            term?.WaitForExit();
+        }
+
+        bool exited = game.WaitForExit(TimeSpan.FromSeconds(10));
+        closing.Stop();
+        string text = ReadShared(log);
+
+        Assert.True(exited, "the game did not end after its stop signal:\n" + text);
+        Assert.True(closing.Elapsed < TimeSpan.FromSeconds(3), $"closing took {closing.Elapsed.TotalSeconds:F1} s:\n{text}");
+        Assert.Equal(0, game.ExitCode);
+        Match closed = CloudClosed().Match(text);
+        Assert.True(closed.Success, text);
+
+        // Every write the game sent was answered before the server went, or is named in the log as lost.
+        int lost = int.Parse(closed.Groups["lost"].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(lost, Regex.Count(text, "was not acknowledged before the game closed; it is lost"));
+        Assert.True(int.Parse(closed.Groups["acknowledged"].Value, System.Globalization.CultureInfo.InvariantCulture) > 0, text);
     }
 
     public void Dispose()
@@ -93,6 +127,9 @@ public sealed partial class CloudEndToEndTests : IDisposable
 
     [GeneratedRegex(@"Signed in as (?<name>.+) \((?<id>[^()\s]+)\)\.")]
     private static partial Regex SignedIn();
+
+    [GeneratedRegex(@"Cloud: closing with (?<acknowledged>\d+) writes acknowledged, (?<refused>\d+) refused and (?<lost>\d+) lost\.")]
+    private static partial Regex CloudClosed();
 
     private static int FreePort()
     {
@@ -167,7 +204,7 @@ public sealed partial class CloudEndToEndTests : IDisposable
 
         // Frames far beyond what the checks need: the test stops the game once it has seen enough,
         // and the cap only ends a game the test lost track of.
-        Process game = Start("dotnet", run, GameProcess.GameAssembly, "--headless", "--frames", "3000000", "--database-url", url, "--data-dir", Path.Combine(run, "data"), "--log", log);
+        Process game = Start("dotnet", run, GameProcess.GameAssembly, "--headless", "--scene", "NewGame", "--frames", "3000000", "--database-url", url, "--data-dir", Path.Combine(run, "data"), "--log", log);
         return (game, log);
     }
 
@@ -211,6 +248,21 @@ public sealed partial class CloudEndToEndTests : IDisposable
             Assert.False(game.HasExited, $"the game ended (status {(game.HasExited ? game.ExitCode : 0)}) before the log showed what was expected:\n{text}");
             Assert.True(waited.Elapsed < Patience, $"the log did not show what was expected within {Patience.TotalSeconds} s:\n{text}");
             await Task.Delay(100);
+        }
+    }
+
+    private static async Task<string> WaitForFileAsync(string path, Func<string, bool> done)
+    {
+        Stopwatch waited = Stopwatch.StartNew();
+        while (true)
+        {
+            string text = ReadShared(path);
+            if (done(text) || waited.Elapsed > TimeSpan.FromSeconds(10))
+            {
+                return text;
+            }
+
+            await Task.Delay(50);
         }
     }
 

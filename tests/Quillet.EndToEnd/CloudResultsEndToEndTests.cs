@@ -119,6 +119,14 @@ public sealed partial class CloudEndToEndTests
         Assert.Equal("1", count.Value?.ToString());
 
         Assert.All(new[] { setup, results, menu }, shot => Assert.True(File.Exists(shot), shot));
+
+        // On the results the third of the four tabs, the high scores, is the pressed (amber) one;
+        // the window is the canvas at half scale.
+        PngImage shown = PngImage.Load(results);
+        (byte r, byte g, byte b) = shown[664 / 2, 324 / 2];
+        Assert.True(r > 150 && g > 90 && b < 60, $"the high-score tab should be open, got {r},{g},{b}");
+        (r, g, b) = shown[176 / 2, 324 / 2];
+        Assert.True(r < 140, $"the words tab should be released, got {r},{g},{b}");
     }
 
     [GeneratedRegex(@"Game started on board (?<seed>\d{8}) \((?<size>\w+),")]

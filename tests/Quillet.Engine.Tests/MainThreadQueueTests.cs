@@ -11,7 +11,7 @@ public sealed class MainThreadQueueTests
     public void RunnerIsMadeOnceAndRunsWorkPostedFromOtherThreadsAtTheNextFrame()
     {
         MainThreadQueue.ResetForTests();
-        MainThreadRunner.Install();
+        using TestServices services = new(mainThreadRunnerFactory: MainThreadRunner.Factory);
         using HeadlessHost host = new();
         host.Scenes.Register("A", _ => MainThreadQueue.initMainThreadQueue(false));
         host.Scenes.Register("B", _ => MainThreadQueue.initMainThreadQueue(false));
@@ -40,7 +40,7 @@ public sealed class MainThreadQueueTests
     public void WorkQueuedByARunningBatchWaitsForTheNextFrame()
     {
         MainThreadQueue.ResetForTests();
-        MainThreadRunner.Install();
+        using TestServices services = new(mainThreadRunnerFactory: MainThreadRunner.Factory);
         using HeadlessHost host = new();
         MainThreadQueue.initMainThreadQueue(false);
         List<string> order = [];
@@ -60,7 +60,7 @@ public sealed class MainThreadQueueTests
     public void RunnerStepsBeforeComponentUpdates()
     {
         MainThreadQueue.ResetForTests();
-        MainThreadRunner.Install();
+        using TestServices services = new(mainThreadRunnerFactory: MainThreadRunner.Factory);
         using HeadlessHost host = new();
         host.Scenes.Register("A", _ => { });
         host.Scenes.LoadSceneImmediately("A");

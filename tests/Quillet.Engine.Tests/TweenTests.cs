@@ -79,7 +79,7 @@ public sealed class TweenTests
     public void TimeScaleSlowsScaledTweensOnly()
     {
         using TestHost t = new(0.1f);
-        Time.TimeScale = 0.5f;
+        t.Host.Clock.TimeScale = 0.5f;
         float scaled = 0f;
         float unscaled = 0f;
         Tweens.Float(0f, 1f, 1f, v => scaled = v).SetEase(Ease.Linear);

@@ -71,16 +71,11 @@ public sealed class ConnectionTests : IDisposable
     public void AConnectionToAServerThatIsNotThereIsNotReady()
     {
         using var log = new LogCapture();
-        FirebaseManager.DatabaseUrl = "not a url";
         bool? ready = null;
-        try
+        using (new TestServices(host.Folder, online: new OnlineServices { DatabaseUrl = "not a url" }))
         {
             _ = new FirebaseManager(ok => ready = ok);
             MainThread.PumpUntil(() => ready != null, "the failed start");
-        }
-        finally
-        {
-            FirebaseManager.DatabaseUrl = null;
         }
 
         Assert.False(ready);

@@ -49,7 +49,7 @@ public sealed class LeaderboardStoreTests : IDisposable
     [InlineData(true, false)]
     public void APlayerBelowTheFetchedRowsIsAppendedUnranked(bool weekly, bool hasEntry)
     {
-        LeaderboardSettings.Source = () => (3, 3);
+        host.UseLeaderboardLengths(3, 3);
         string board = weekly ? "leaderboard/best_scores_weekly/" + ThisWeek : "leaderboard/daily_scores/" + Today;
         Dictionary<string, object> entries = Tree.Map(("a", Entry(90, seed: "9")), ("b", Entry(80, seed: "8")), ("c", Entry(70, seed: "7")), ("d", Entry(60, seed: "6")));
         if (hasEntry)
@@ -96,7 +96,7 @@ public sealed class LeaderboardStoreTests : IDisposable
     public void AWeeklyBestScoreOnlyRises(int posted, long expectedScore, string expectedSeed)
     {
         host.Put("leaderboard/best_scores_weekly/" + ThisWeek + "/me", Tree.Map(("name", "Me"), ("score", 120L), ("word_count", 9L), ("seed", "old"), ("extra", "kept")));
-        GlobalGameState.userStats = new UserStats { topBestScoreWeeklyRanking = 2 };
+        GlobalGameState.State.userStats = new UserStats { topBestScoreWeeklyRanking = 2 };
 
         bool ok = host.Call<bool>(done => host.Manager.PostBestScoreToLeaderboard("new", posted, 11, s => done(s)), "the weekly post");
 
@@ -128,7 +128,7 @@ public sealed class LeaderboardStoreTests : IDisposable
     public void TheDailyScoreReplacesTheWholeEntryWithThePlacementWhenStatsAreLoaded()
     {
         host.Put("leaderboard/daily_scores/" + Today + "/me", Tree.Map(("score", 99L), ("stale", "x")));
-        GlobalGameState.userStats = new UserStats { topDailyRanking = 7 };
+        GlobalGameState.State.userStats = new UserStats { topDailyRanking = 7 };
 
         Assert.True(host.Call<bool>(done => host.Manager.PostDailyScoreToLeaderboard(33, 6, s => done(s)), "the daily post"));
 

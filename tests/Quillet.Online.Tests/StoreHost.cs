@@ -9,22 +9,20 @@ namespace Quillet.Online.Tests;
 /// </summary>
 internal sealed class StoreHost : IDisposable
 {
+    private readonly TempFolder folder = new("quillet-online");
+    private TestServices services;
+
     public StoreHost(DateTime? now = null, Action<CloudOptions>? configure = null)
     {
-        Folder = Path.Combine(Path.GetTempPath(), "quillet-online-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
-        DataPaths.Override = Folder;
-        Preferences.Reload();
-        GlobalGameState.ResetForTests();
+        Folder = folder.Path;
         MainThreadQueue.ResetForTests();
         Log.RemoveStandardErrorSink();
         Clock = new TestClock(now ?? new DateTime(2025, 3, 12, 15, 30, 0));
-        Core.Clock.Current = Clock;
         // These tests play several players through one process, so the embedded store trusts them; the
         // server's tests (LocalServer) hold the same stores to the access rules.
         var options = new CloudOptions { DataFolder = Folder, EmbeddedRules = null };
         configure?.Invoke(options);
-        FirebaseManager.DatabaseUrl = options.DatabaseUrl;
+        services = new TestServices(Folder, Clock, new OnlineServices { DatabaseUrl = options.DatabaseUrl });
         CloudApp.Configure(options);
         bool? ready = null;
         Manager = new FirebaseManager(ok => ready = ok);
@@ -36,16 +34,36 @@ internal sealed class StoreHost : IDisposable
 
     public TestClock Clock { get; }
 
+    /// <summary>Remote settings whose leaderboard lengths are <paramref name="daily"/> and <paramref name="topScore"/>.</summary>
+    public void UseLeaderboardLengths(int daily, int topScore)
+    {
+        OnlineServices online = new()
+        {
+            DatabaseUrl = services.Online.DatabaseUrl,
+            RemoteSettingsFactory = _ => new RemoteConfig(new ScriptedSettingsService())
+            {
+                LeaderboardsDailyListLength = daily,
+                LeaderboardsTopScoreListLength = topScore,
+            },
+        };
+        TestServices previous = services;
+        services = new TestServices(Folder, Clock, online);
+        GameState state = previous.Core.State;
+        CopyPlayer(state, services.Core.State);
+        previous.Dispose();
+        _ = online.RemoteSettings;
+    }
+
     public FirebaseManager Manager { get; }
 
     /// <summary>Makes <paramref name="id"/> the current player, as a completed login would.</summary>
     public void PlayAs(string id, string name = "Player", bool guest = false)
     {
-        GlobalGameState.userID = id;
-        GlobalGameState.userName = name;
-        GlobalGameState.isGuest = guest;
-        GlobalGameState.loggedIn = true;
-        GlobalGameState.user = new User { userID = id, userName = name, isGuest = guest, isLoggedIn = true };
+        GlobalGameState.State.userID = id;
+        GlobalGameState.State.userName = name;
+        GlobalGameState.State.isGuest = guest;
+        GlobalGameState.State.loggedIn = true;
+        GlobalGameState.State.user = new User { userID = id, userName = name, isGuest = guest, isLoggedIn = true };
     }
 
     public DatabaseReference Node(string path) => CloudDatabase.DefaultInstance.GetReference(path);
@@ -76,18 +94,17 @@ internal sealed class StoreHost : IDisposable
     {
         CloudApp.Configure(new CloudOptions { DataFolder = Folder });
         MainThreadQueue.ResetForTests();
-        GlobalGameState.ResetForTests();
-        LeaderboardSettings.Source = null;
-        FirebaseManager.DatabaseUrl = null;
-        Core.Clock.Current = SystemClock.Instance;
-        DataPaths.Override = null;
-        Preferences.Reload();
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        services.Core.Preferences.Save();
+        services.Dispose();
+        folder.Dispose();
+    }
+
+    private static void CopyPlayer(GameState from, GameState to)
+    {
+        to.userID = from.userID;
+        to.userName = from.userName;
+        to.isGuest = from.isGuest;
+        to.loggedIn = from.loggedIn;
+        to.user = from.user;
     }
 }

@@ -29,7 +29,7 @@ public sealed class AuthRateLimitTests : IAsyncLifetime
                 "--Cloud:AuthRequestBurst", Allowance.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "--Cloud:AuthRequestsPerMinute", "1",
             ],
-            builder => builder.Services.AddSingleton<ICredentialVerifier>(new TestVerifier()));
+            builder => builder.Services.AddSingleton<ICredentialVerifier>(new TestVerifier("user:")));
         await app.StartAsync();
         first = ClientFrom(IPAddress.Loopback);
         second = ClientFrom(IPAddress.Parse("127.0.0.2"));

@@ -40,7 +40,7 @@ public sealed class CloudTarget : IAsyncDisposable
         {
             string folder = Path.Combine(Path.GetTempPath(), "quillet-embedded-" + Guid.NewGuid().ToString("N"));
             CloudOptions options = new() { DataFolder = folder };
-            options.Verifiers.Add(new TestVerifier());
+            options.Verifiers.Add(new TestVerifier("user:"));
             target = new CloudTarget(CloudApp.Create(options), null, folder);
         }
 

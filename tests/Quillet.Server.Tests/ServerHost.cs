@@ -98,7 +98,7 @@ public sealed class ServerHost : IAsyncDisposable
         string urls = "http://127.0.0.1:" + port;
         app = Program.BuildApp(
             ["--urls", urls, "--data-dir", Path.Combine(Folder, "server"), "--service-key", ServiceKey, .. settings],
-            builder => builder.Services.AddSingleton<ICredentialVerifier>(new TestVerifier()));
+            builder => builder.Services.AddSingleton<ICredentialVerifier>(new TestVerifier("user:")));
         await app.StartAsync().ConfigureAwait(false);
         port = new Uri(app.Urls.First()).Port;
     }

@@ -83,7 +83,7 @@ public sealed class SignOutTests : IAsyncLifetime
     private CloudApp EmbeddedApp()
     {
         CloudOptions options = new() { DataFolder = Path.Combine(server.Folder, "embedded-" + Guid.NewGuid().ToString("N")) };
-        options.Verifiers.Add(new TestVerifier());
+        options.Verifiers.Add(new TestVerifier("user:"));
         return CloudApp.Create(options);
     }
 

@@ -18,6 +18,9 @@ public sealed class CloudApp : IDisposable
     private static CloudOptions defaultOptions = new();
     private static CloudApp? defaultApp;
 
+    // Apps replaced by Configure close on a worker; a new app on the same folder waits for them first.
+    private static Task closing = Task.CompletedTask;
+
     private readonly List<IDisposable> owned;
 
     private readonly TreeStore? embeddedStore;
@@ -38,7 +41,7 @@ public sealed class CloudApp : IDisposable
         {
             lock (DefaultGate)
             {
-                return defaultApp ??= Create(defaultOptions);
+                return defaultApp ??= CreateAfterClosing(defaultOptions);
             }
         }
     }
@@ -52,19 +55,64 @@ public sealed class CloudApp : IDisposable
 
     public CloudDatabase Database { get; }
 
-    /// <summary>Sets the options of the default app, closing the previous default app if one was open.</summary>
+    /// <summary>
+    /// Sets the options of the default app. A previous default app closes on a worker, so the caller
+    /// (the game thread) never waits on a connection closing; the next app waits for it instead.
+    /// </summary>
     public static void Configure(CloudOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        CloudApp? previous;
         lock (DefaultGate)
         {
-            previous = defaultApp;
+            CloudApp? previous = defaultApp;
             defaultApp = null;
             defaultOptions = options;
+            if (previous != null)
+            {
+                Task before = closing;
+                closing = Task.Run(async () =>
+                {
+                    await before.ConfigureAwait(false);
+                    previous.DisposeLogged();
+                });
+            }
+        }
+    }
+
+    /// <summary>
+    /// Closes the default app at exit: waits up to <paramref name="limit"/> for its sent writes (each
+    /// one still unanswered is logged as lost) and for apps closing before it, then returns, whether
+    /// or not the server answers. The next use opens a new app.
+    /// </summary>
+    /// <returns>False when the close had not finished within the limit.</returns>
+    public static bool CloseDefault(TimeSpan limit)
+    {
+        CloudApp? app;
+        Task before;
+        lock (DefaultGate)
+        {
+            app = defaultApp;
+            defaultApp = null;
+            before = closing;
         }
 
-        previous?.Dispose();
+        DateTime giveUp = DateTime.UtcNow + limit;
+        TimeSpan flushLimit = limit * 0.6;
+        Task close = Task.Run(() =>
+        {
+            if (app != null)
+            {
+                app.Database.Flush(flushLimit);
+                app.DisposeLogged();
+            }
+        });
+        bool finished = Task.WhenAll(before, close).Wait(Remaining(giveUp));
+        if (!finished)
+        {
+            Log.Warning("Cloud: the connection did not close in time; the game closes without it.");
+        }
+
+        return finished;
     }
 
     /// <summary>Opens the default app and reports whether the cloud can be used, with the reason logged when not.</summary>
@@ -160,7 +208,36 @@ public sealed class CloudApp : IDisposable
                 defaultOptions = changed;
             }
 
-            return defaultApp ??= Create(defaultOptions);
+            return defaultApp ??= CreateAfterClosing(defaultOptions);
+        }
+    }
+
+    private static TimeSpan Remaining(DateTime giveUp)
+    {
+        TimeSpan left = giveUp - DateTime.UtcNow;
+        return left > TimeSpan.Zero ? left : TimeSpan.Zero;
+    }
+
+    // Called with DefaultGate held, on whichever thread first uses the new app (a worker in the game).
+    private static CloudApp CreateAfterClosing(CloudOptions options)
+    {
+        if (!closing.IsCompleted && !closing.Wait(TimeSpan.FromSeconds(10)))
+        {
+            Log.Warning("Cloud: the previous connection is still closing; opening the new one beside it.");
+        }
+
+        return Create(options);
+    }
+
+    private void DisposeLogged()
+    {
+        try
+        {
+            Dispose();
+        }
+        catch (Exception failure)
+        {
+            Log.Warning("Cloud: closing failed: " + failure.Message);
         }
     }
 

@@ -10,6 +10,10 @@ public sealed class CloudDatabase : IDisposable
     private readonly IDatabaseTransport transport;
     private readonly object listenersGate = new();
     private readonly Dictionary<ListenerKey, List<IDisposable>> listeners = [];
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<long, string> writes = new();
+    private long nextWrite;
+    private long acknowledged;
+    private long failed;
 
     internal CloudDatabase(IDatabaseTransport transport, string? url)
     {
@@ -33,6 +37,36 @@ public sealed class CloudDatabase : IDisposable
 
     public DatabaseReference GetReference(string path = "") => new(this, CloudPath.Parse(path));
 
+    /// <summary>Writes sent and not answered yet.</summary>
+    public int PendingWrites => writes.Count;
+
+    /// <summary>
+    /// Waits up to <paramref name="limit"/> for every write sent so far to be answered and logs each
+    /// one still unanswered as lost (before closing). Never waits longer than the limit.
+    /// </summary>
+    /// <returns>The number of writes reported lost.</returns>
+    public int Flush(TimeSpan limit)
+    {
+        DateTime giveUp = DateTime.UtcNow + limit;
+        while (!writes.IsEmpty && DateTime.UtcNow < giveUp)
+        {
+            Thread.Sleep(10);
+        }
+
+        string[] lost = [.. writes.Values];
+        foreach (string write in lost)
+        {
+            Log.Error("Cloud: the " + write + " was not acknowledged before the game closed; it is lost.");
+        }
+
+        Log.InfoFormat(
+            "Cloud: closing with {0} writes acknowledged, {1} refused and {2} lost.",
+            Interlocked.Read(ref acknowledged),
+            Interlocked.Read(ref failed),
+            lost.Length);
+        return lost.Length;
+    }
+
     public DatabaseReference RootReference => GetReference();
 
     public void Dispose()
@@ -54,10 +88,10 @@ public sealed class CloudDatabase : IDisposable
         Ordered(async () => new DataSnapshot(KeyOf(path), await transport.GetAsync(path, shape).ConfigureAwait(false), shape));
 
     internal Task SetAsync(string[] path, object? value) =>
-        Ordered(() => transport.SetAsync(path, TreeValue.Normalize(value, CloudPath.MaxDepth - path.Length)));
+        Tracked("write of /" + CloudPath.Join(path), Ordered(() => transport.SetAsync(path, TreeValue.Normalize(value, CloudPath.MaxDepth - path.Length))));
 
     internal Task UpdateAsync(string[] path, IDictionary<string, object> update) =>
-        Ordered(() =>
+        Tracked("update of /" + CloudPath.Join(path), Ordered(() =>
         {
             ArgumentNullException.ThrowIfNull(update);
             List<KeyValuePair<string[], object?>> children = new(update.Count);
@@ -73,10 +107,10 @@ public sealed class CloudDatabase : IDisposable
             }
 
             return transport.UpdateAsync(path, children);
-        });
+        }));
 
     internal Task<DataSnapshot> RunTransactionAsync(string[] path, Func<MutableData, TransactionResult> handler) =>
-        Fault(async () =>
+        Tracked("transaction at /" + CloudPath.Join(path), Fault(async () =>
         {
             ArgumentNullException.ThrowIfNull(handler);
             object? seen = transport.TryGetCached(path, out object? cached) ? cached : null;
@@ -99,7 +133,7 @@ public sealed class CloudDatabase : IDisposable
             }
 
             throw new CloudException(CloudErrorCode.Conflict, $"the transaction at /{CloudPath.Join(path)} gave up after {MaxTransactionRuns} runs because other writers kept changing the node");
-        });
+        }));
 
     internal void AddListener(string[] path, QueryShape shape, Query source, EventHandler<ValueChangedEventArgs> handler)
     {
@@ -167,6 +201,24 @@ public sealed class CloudDatabase : IDisposable
 
     // Every task ends on a worker thread, and argument errors fault the task instead of throwing at the caller.
     private static Task<T> Fault<T>(Func<Task<T>> work) => Task.Run(work);
+
+    // Remembers a write until it is answered, so closing can tell what was acknowledged and what is lost.
+    private T Tracked<T>(string what, T write)
+        where T : Task
+    {
+        long id = Interlocked.Increment(ref nextWrite);
+        writes[id] = what;
+        write.ContinueWith(
+            done =>
+            {
+                Interlocked.Increment(ref done.IsCompletedSuccessfully ? ref acknowledged : ref failed);
+                writes.TryRemove(id, out _);
+            },
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
+        return write;
+    }
 
     // Starts a request on the caller's thread, so requests reach the store in the order they were made,
     // and always finishes it on a worker thread, never inline on the caller.

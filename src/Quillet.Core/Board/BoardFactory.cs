@@ -17,6 +17,7 @@ public sealed class BoardFactory
     private const int CandidateMinWordLength = 3;
 
     private static readonly Lazy<BoardFactory> instance = new(() => new BoardFactory(new BoardSolver(CandidateMinWordLength)));
+    private static readonly Lazy<Task<BoardFactory>> building = new(() => Task.Run(() => instance.Value));
 
     public BoardSolver boardSolver;
 
@@ -30,8 +31,47 @@ public sealed class BoardFactory
 
     public delegate void OnListGenerationDelegate(List<string> sortedSeeds);
 
-    /// <summary>The process-wide factory; the first touch reads the whole word list.</summary>
+    /// <summary>The process-wide factory; the first touch reads the whole word list (see <see cref="WarmUpAsync"/>).</summary>
     public static BoardFactory Instance => instance.Value;
+
+    /// <summary>True once the word list is read and the factory can search at once.</summary>
+    public static bool IsReady => instance.IsValueCreated;
+
+    /// <summary>Starts reading the word list on a worker, once per run; the game calls it at start.</summary>
+    public static Task<BoardFactory> WarmUpAsync() => building.Value;
+
+    /// <summary>
+    /// The list search for the game thread: waits for the word list as a per-frame task of
+    /// <paramref name="host"/> (never blocking a frame), then runs <see cref="GenerateSortedSeeds"/>.
+    /// </summary>
+    public static void SearchWhenReady(IFrameTaskHost host, OnListGenerationDelegate onEnd)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(onEnd);
+        host.StartTask(WaitThenSearch(onEnd));
+    }
+
+    private static IEnumerator WaitThenSearch(OnListGenerationDelegate onEnd)
+    {
+        Task<BoardFactory> ready = WarmUpAsync();
+        while (!ready.IsCompleted)
+        {
+            yield return null;
+        }
+
+        if (!ready.IsCompletedSuccessfully)
+        {
+            // Reading the word list failed on the worker; the message reaches the log and the caller's task ends here.
+            Log.Error("The word list could not be read: " + ready.Exception?.GetBaseException().Message);
+            yield break;
+        }
+
+        IEnumerator search = ready.Result.GenerateSortedSeeds(onEnd);
+        while (search.MoveNext())
+        {
+            yield return search.Current;
+        }
+    }
 
     /// <summary>Runs the list search as a per-frame task of <paramref name="host"/>; ends with the host.</summary>
     public void GetNewGoodBoardSeedAsync(IFrameTaskHost host, OnListGenerationDelegate onEnd)

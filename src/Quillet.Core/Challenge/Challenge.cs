@@ -115,7 +115,7 @@ public sealed class Challenge : IAchievementItem
             System.Globalization.CultureInfo.InvariantCulture,
             "{0}{1}",
             GlobalGameState.GetShortDayID(date),
-            GameRandom.Shared.Range(0, 99999).ToString("00000.#####", System.Globalization.CultureInfo.InvariantCulture));
+            CoreServices.Current.Names.Range(0, 99999).ToString("00000.#####", System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>A new game on a new board with the same rules and participants.</summary>
     public static Challenge MakeNewChallengeFromOld(Challenge ch)

@@ -1,13 +1,7 @@
 namespace Quillet.Core;
 
-/// <summary>The process-wide clock. Tests swap <see cref="Current"/> for a fixed one.</summary>
+/// <summary>The clock of the installed <see cref="CoreServices"/>.</summary>
 public static class Clock
 {
-    private static IClock current = SystemClock.Instance;
-
-    public static IClock Current
-    {
-        get => Volatile.Read(ref current);
-        set => Volatile.Write(ref current, value ?? throw new ArgumentNullException(nameof(value)));
-    }
+    public static IClock Current => CoreServices.Current.Clock;
 }

@@ -3,41 +3,34 @@ namespace Quillet.Core;
 /// <summary>
 /// The per-user data folder: <c>QUILLET_DATA_DIR</c> when set (tests), otherwise
 /// <c>$XDG_DATA_HOME/quillet</c> (or <c>~/.local/share/quillet</c>) on Linux and the usual
-/// application-data folder elsewhere. The game's <c>--data-dir</c> option sets <see cref="Override"/>.
+/// application-data folder elsewhere. A folder chosen for the run (the game's <c>--data-dir</c>)
+/// comes with the installed <see cref="CoreServices"/> and wins over all of them.
 /// </summary>
 public static class DataPaths
 {
     public const string EnvironmentVariable = "QUILLET_DATA_DIR";
 
-    private static string? overrideFolder;
-
-    /// <summary>A folder chosen on the command line; wins over the environment.</summary>
-    public static string? Override
-    {
-        get => Volatile.Read(ref overrideFolder);
-        set => Volatile.Write(ref overrideFolder, value);
-    }
-
     /// <summary>The data folder, created if it does not exist yet.</summary>
-    public static string DataFolder
+    public static string DataFolder => FolderOf(CoreServices.Current);
+
+    /// <summary>The data folder of <paramref name="services"/>, created if it does not exist yet.</summary>
+    public static string FolderOf(CoreServices services)
     {
-        get
-        {
-            string folder = ResolveFolder();
-            Directory.CreateDirectory(folder);
-            return folder;
-        }
+        ArgumentNullException.ThrowIfNull(services);
+        string folder = ResolveFolder(services);
+        Directory.CreateDirectory(folder);
+        return folder;
     }
 
     /// <summary>A file or folder inside the data folder.</summary>
     public static string Combine(string name) => Path.Combine(DataFolder, name);
 
-    private static string ResolveFolder()
+    private static string ResolveFolder(CoreServices services)
     {
-        string? chosen = Override;
-        if (!string.IsNullOrWhiteSpace(chosen))
+        string? chosen = services.DataFolder;
+        if (chosen != null)
         {
-            return Path.GetFullPath(chosen);
+            return chosen;
         }
 
         string? fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariable);

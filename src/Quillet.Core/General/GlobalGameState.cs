@@ -3,8 +3,9 @@ using System.Globalization;
 namespace Quillet.Core;
 
 /// <summary>
-/// Everything that must outlive a scene: the current user, login flags, the game handed to the
-/// next scene, scene-flow flags; plus seed codes and the day and week keys. Main thread only.
+/// Everything that must outlive a scene (read here, written through <see cref="State"/>): the current
+/// user, login flags, the game handed to the next scene, scene-flow flags; plus seed codes and the
+/// day and week keys. Main thread only.
 /// </summary>
 public static class GlobalGameState
 {
@@ -15,30 +16,44 @@ public static class GlobalGameState
     public const string SHORT_DAY_ID_FORMAT = "yyMMdd";
     public const string SHORT_WEEK_ID_FORMAT = "yy{0}";
 
-    public static User? user;
-    public static string? userID;
-    public static string? userName;
-    public static bool isGuest;
-    public static bool loggedIn;
-    public static bool fbChallengesEnabled;
-    public static UserStats? userStats;
-    public static Challenge? currentChallenge;
-    public static OrderedDictionary<ItemHelpers.ItemIdentifier, ItemHelpers.ItemContainer> shopItemsDict = new();
-    public static bool deblurOnNextStart = true;
-    public static bool splashScreenShown;
+    /// <summary>The state of this run, held by the installed <see cref="CoreServices"/>.</summary>
+    public static GameState State => CoreServices.Current.State;
 
-    public static void SetCurrentChallenge(Challenge? challenge) => currentChallenge = challenge;
+    public static User? user => State.user;
+
+    public static string? userID => State.userID;
+
+    public static string? userName => State.userName;
+
+    public static bool isGuest => State.isGuest;
+
+    public static bool loggedIn => State.loggedIn;
+
+    public static bool fbChallengesEnabled => State.fbChallengesEnabled;
+
+    public static UserStats? userStats => State.userStats;
+
+    public static Challenge? currentChallenge => State.currentChallenge;
+
+    public static OrderedDictionary<ItemHelpers.ItemIdentifier, ItemHelpers.ItemContainer> shopItemsDict => State.shopItemsDict;
+
+    public static bool deblurOnNextStart => State.deblurOnNextStart;
+
+    public static bool splashScreenShown => State.splashScreenShown;
+
+    public static void SetCurrentChallenge(Challenge? challenge) => State.currentChallenge = challenge;
 
     /// <summary>The game for the next scene; a default brief game when none was set.</summary>
     public static Challenge GetCurrentChallenge()
     {
-        if (currentChallenge == null)
+        GameState state = State;
+        if (state.currentChallenge == null)
         {
             Log.Info("No challenge provided, using a default challenge.");
-            currentChallenge = new Challenge { gameTimeOption = GameTime.TimeOption.brief };
+            state.currentChallenge = new Challenge { gameTimeOption = GameTime.TimeOption.brief };
         }
 
-        return currentChallenge;
+        return state.currentChallenge;
     }
 
     public static string? GetUsername() => userName;
@@ -127,19 +142,6 @@ public static class GlobalGameState
         return calendar.GetWeekOfYear(time, CalendarWeekRule.FirstFourDayWeek, DayOfWeek.Monday);
     }
 
-    /// <summary>Back to the values at process start (tests).</summary>
-    public static void ResetForTests()
-    {
-        user = null;
-        userID = null;
-        userName = null;
-        isGuest = false;
-        loggedIn = false;
-        fbChallengesEnabled = false;
-        userStats = null;
-        currentChallenge = null;
-        shopItemsDict = new OrderedDictionary<ItemHelpers.ItemIdentifier, ItemHelpers.ItemContainer>();
-        deblurOnNextStart = true;
-        splashScreenShown = false;
-    }
+    /// <summary>Back to the values at start (tests).</summary>
+    public static void ResetForTests() => State.Reset();
 }

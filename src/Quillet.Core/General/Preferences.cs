@@ -1,363 +1,52 @@
-using System.Globalization;
-using System.Text.Json;
-
 namespace Quillet.Core;
 
-/// <summary>
-/// The stored settings: integer, float and text values in one file in the data folder. Every
-/// setter saves at once by writing a temporary file and renaming it over the old one, so a crash
-/// mid-save leaves either the old or the new settings, never a torn file. A file that cannot be
-/// read is moved aside and the game starts from defaults.
-/// </summary>
+/// <summary>The stored settings of the installed <see cref="CoreServices"/> (see <see cref="PreferenceStore"/>).</summary>
 public static class Preferences
 {
-    public const string FileName = "preferences.json";
-
-    private const int FormatVersion = 1;
-    private static readonly object Gate = new();
-    private static readonly Dictionary<string, Value> values = new(StringComparer.Ordinal);
-    private static string? loadedPath;
-    private static int batchDepth;
-    private static bool dirty;
-
-    private enum Kind
-    {
-        Int,
-        Float,
-        Text,
-    }
+    public const string FileName = PreferenceStore.FileName;
 
     /// <summary>The settings file of the current data folder.</summary>
-    public static string FilePath => Path.Combine(DataPaths.DataFolder, FileName);
+    public static string FilePath => Store.FilePath;
 
-    public static void SetInt(string key, int val) => Set(key, new Value(Kind.Int, val, 0f, null));
+    private static PreferenceStore Store => CoreServices.Current.Preferences;
 
-    public static int GetInt(string key, int defaultVal)
-    {
-        Value? v = Get(key);
-        return v is { kind: Kind.Int } ? PreferenceRanges.CheckInt(key, v.Value.intValue, defaultVal) : defaultVal;
-    }
+    public static void SetInt(string key, int val) => Store.SetInt(key, val);
 
-    public static void SetFloat(string key, float val) => Set(key, new Value(Kind.Float, 0, val, null));
+    public static int GetInt(string key, int defaultVal) => Store.GetInt(key, defaultVal);
 
-    public static float GetFloat(string key, float defaultVal)
-    {
-        Value? v = Get(key);
-        return v is { kind: Kind.Float } ? PreferenceRanges.CheckFloat(key, v.Value.floatValue, defaultVal) : defaultVal;
-    }
+    public static void SetFloat(string key, float val) => Store.SetFloat(key, val);
 
-    public static void SetString(string key, string? val) => Set(key, new Value(Kind.Text, 0, 0f, val ?? string.Empty));
+    public static float GetFloat(string key, float defaultVal) => Store.GetFloat(key, defaultVal);
 
-    public static string GetString(string key, string defaultVal)
-    {
-        Value? v = Get(key);
-        return v is { kind: Kind.Text } ? v.Value.textValue ?? string.Empty : defaultVal;
-    }
+    public static void SetString(string key, string? val) => Store.SetString(key, val);
+
+    public static string GetString(string key, string defaultVal) => Store.GetString(key, defaultVal);
 
     /// <summary>Stored as 1 or 0.</summary>
-    public static void SetBool(string key, bool val) => SetInt(key, val ? 1 : 0);
+    public static void SetBool(string key, bool val) => Store.SetBool(key, val);
 
     /// <summary>True exactly when the stored integer is 1.</summary>
-    public static bool GetBool(string key, bool defaultVal)
-    {
-        Value? v = Get(key);
-        return v is { kind: Kind.Int } ? PreferenceRanges.CheckInt(key, v.Value.intValue, defaultVal ? 1 : 0) == 1 : defaultVal;
-    }
+    public static bool GetBool(string key, bool defaultVal) => Store.GetBool(key, defaultVal);
 
-    public static bool HasKey(string key) => Get(key) != null;
+    public static bool HasKey(string key) => Store.HasKey(key);
 
-    public static void DeleteKey(string key)
-    {
-        lock (Gate)
-        {
-            EnsureLoaded();
-            if (values.Remove(key))
-            {
-                dirty = true;
-                SaveLocked();
-            }
-        }
-    }
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
 
     /// <summary>Writes the local history entry <paramref name="index"/>.</summary>
-    public static void SetScore(BoardScore score, int index)
-    {
-        ArgumentNullException.ThrowIfNull(score);
-        string i = index.ToString(CultureInfo.InvariantCulture);
-        SetString(PreferenceKeys.HISTORY_SCORE_ID + i, score.boardID);
-        SetString(PreferenceKeys.HISTORY_SCORE_CHALLENGEID + i, score.challengeID);
-        SetString(PreferenceKeys.HISTORY_SCORE_NAME + i, score.name);
-        SetInt(PreferenceKeys.HISTORY_SCORE_VALUE + i, score.score);
-        SetString(PreferenceKeys.HISTORY_SCORE_DATE + i, score.createdTime.ToString("o", CultureInfo.InvariantCulture));
-        SetInt(PreferenceKeys.HISTORY_SCORE_GAMETYPE + i, (int)score.gameType);
-        SetInt(PreferenceKeys.HISTORY_SCORE_BOARDSIZE + i, (int)score.boardSize);
-    }
+    public static void SetScore(BoardScore score, int index) => Store.SetScore(score, index);
 
     /// <summary>The local history entry <paramref name="index"/>, or null when there is none (or it cannot be read).</summary>
-    public static BoardScore? GetScore(int index)
-    {
-        string i = index.ToString(CultureInfo.InvariantCulture);
-        string boardID = GetString(PreferenceKeys.HISTORY_SCORE_ID + i, string.Empty);
-        string date = GetString(PreferenceKeys.HISTORY_SCORE_DATE + i, string.Empty);
-        if (string.IsNullOrEmpty(boardID) || string.IsNullOrEmpty(date))
-        {
-            return null;
-        }
+    public static BoardScore? GetScore(int index) => Store.GetScore(index);
 
-        if (!DateTime.TryParse(date, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out DateTime created))
-        {
-            Log.WarningFormat("History entry {0} has an unreadable date and is skipped.", index);
-            return null;
-        }
+    /// <summary>Holds saves back until the returned scope ends, then saves once.</summary>
+    public static IDisposable BatchSaves() => Store.BatchSaves();
 
-        return new BoardScore
-        {
-            boardID = boardID,
-            challengeID = GetString(PreferenceKeys.HISTORY_SCORE_CHALLENGEID + i, string.Empty),
-            name = GetString(PreferenceKeys.HISTORY_SCORE_NAME + i, string.Empty),
-            score = GetInt(PreferenceKeys.HISTORY_SCORE_VALUE + i, 0),
-            createdTime = created.ToUniversalTime(),
-            gameType = (Challenge.GameType)GetInt(PreferenceKeys.HISTORY_SCORE_GAMETYPE + i, 0),
-            boardSize = (BoardSettings.BoardSize)GetInt(PreferenceKeys.HISTORY_SCORE_BOARDSIZE + i, 0),
-        };
-    }
+    /// <summary>Writes pending settings now; for keys that must not wait and at exit.</summary>
+    public static void Save() => Store.Save();
 
-    /// <summary>
-    /// Holds saves back until the returned scope ends, then writes once: a group of writes
-    /// (a history shift) lands as one atomic replace instead of hundreds.
-    /// </summary>
-    public static IDisposable BatchSaves()
-    {
-        lock (Gate)
-        {
-            batchDepth++;
-        }
+    /// <summary>Has the background writer write pending settings now (scene changes); returns at once.</summary>
+    public static void SaveSoon() => Store.SaveSoon();
 
-        return new BatchScope();
-    }
-
-    /// <summary>Writes the settings now (a no-op when nothing changed).</summary>
-    public static void Save()
-    {
-        lock (Gate)
-        {
-            EnsureLoaded();
-            SaveLocked();
-        }
-    }
-
-    /// <summary>Forgets the cached values so the next access reads the file again (tests, folder changes).</summary>
-    public static void Reload()
-    {
-        lock (Gate)
-        {
-            loadedPath = null;
-            values.Clear();
-            dirty = false;
-        }
-    }
-
-    private static void Set(string key, Value value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (Gate)
-        {
-            EnsureLoaded();
-            values[key] = value;
-            dirty = true;
-            SaveLocked();
-        }
-    }
-
-    private static Value? Get(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (Gate)
-        {
-            EnsureLoaded();
-            return values.TryGetValue(key, out Value v) ? v : null;
-        }
-    }
-
-    private static void EnsureLoaded()
-    {
-        string path;
-        try
-        {
-            path = FilePath;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            // No usable data folder: keep the settings in memory for this run rather than fail.
-            if (loadedPath == null)
-            {
-                Log.ErrorFormat("The data folder cannot be used ({0}); settings are kept for this run only.", ex.Message);
-                values.Clear();
-                dirty = false;
-                loadedPath = string.Empty;
-            }
-
-            return;
-        }
-
-        if (string.Equals(path, loadedPath, StringComparison.Ordinal))
-        {
-            return;
-        }
-
-        values.Clear();
-        dirty = false;
-        loadedPath = path;
-        if (!File.Exists(path))
-        {
-            return;
-        }
-
-        try
-        {
-            byte[] bytes = File.ReadAllBytes(path);
-            Parse(bytes, values);
-        }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or FormatException or InvalidOperationException)
-        {
-            values.Clear();
-            string aside = path + ".corrupt-" + Clock.Current.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8];
-            try
-            {
-                File.Move(path, aside);
-                Log.WarningFormat("Stored settings could not be read ({0}); the file was kept as {1} and defaults are used.", ex.Message, aside);
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                Log.WarningFormat("Stored settings could not be read ({0}) nor moved aside ({1}); defaults are used.", ex.Message, moveError.Message);
-            }
-        }
-    }
-
-    private static void SaveLocked()
-    {
-        if (!dirty || batchDepth > 0 || string.IsNullOrEmpty(loadedPath))
-        {
-            return;
-        }
-
-        string path = loadedPath;
-        string temp = path + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8];
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    Write(writer);
-                }
-
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, path, overwrite: true);
-            dirty = false;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.ErrorFormat("Stored settings could not be saved: {0}", ex.Message);
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-                // The stray temporary file is harmless; the next save uses a new name.
-            }
-        }
-    }
-
-    private static void Write(Utf8JsonWriter writer)
-    {
-        writer.WriteStartObject();
-        writer.WriteNumber("version", FormatVersion);
-        writer.WriteStartObject("values");
-        foreach ((string key, Value value) in values)
-        {
-            writer.WriteStartObject(key);
-            switch (value.kind)
-            {
-                case Kind.Int:
-                    writer.WriteNumber("int", value.intValue);
-                    break;
-                case Kind.Float:
-                    // Round-trip text keeps the exact float through the file.
-                    writer.WriteString("float", value.floatValue.ToString("R", CultureInfo.InvariantCulture));
-                    break;
-                default:
-                    writer.WriteString("text", value.textValue);
-                    break;
-            }
-
-            writer.WriteEndObject();
-        }
-
-        writer.WriteEndObject();
-        writer.WriteEndObject();
-    }
-
-    private static void Parse(byte[] bytes, Dictionary<string, Value> into)
-    {
-        using JsonDocument document = JsonDocument.Parse(bytes);
-        JsonElement root = document.RootElement;
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("values", out JsonElement list) || list.ValueKind != JsonValueKind.Object)
-        {
-            throw new FormatException("not a settings file");
-        }
-
-        foreach (JsonProperty entry in list.EnumerateObject())
-        {
-            if (entry.Value.ValueKind != JsonValueKind.Object)
-            {
-                throw new FormatException("entry " + entry.Name + " is not an object");
-            }
-
-            if (entry.Value.TryGetProperty("int", out JsonElement i))
-            {
-                into[entry.Name] = new Value(Kind.Int, i.GetInt32(), 0f, null);
-            }
-            else if (entry.Value.TryGetProperty("float", out JsonElement f))
-            {
-                into[entry.Name] = new Value(Kind.Float, 0, float.Parse(f.GetString() ?? string.Empty, NumberStyles.Float, CultureInfo.InvariantCulture), null);
-            }
-            else if (entry.Value.TryGetProperty("text", out JsonElement t))
-            {
-                into[entry.Name] = new Value(Kind.Text, 0, 0f, t.GetString() ?? string.Empty);
-            }
-            else
-            {
-                throw new FormatException("entry " + entry.Name + " has no value");
-            }
-        }
-    }
-
-    private readonly record struct Value(Kind kind, int intValue, float floatValue, string? textValue);
-
-    private sealed class BatchScope : IDisposable
-    {
-        private bool disposed;
-
-        public void Dispose()
-        {
-            if (disposed)
-            {
-                return;
-            }
-
-            disposed = true;
-            lock (Gate)
-            {
-                batchDepth--;
-                if (batchDepth == 0)
-                {
-                    SaveLocked();
-                }
-            }
-        }
-    }
+    /// <summary>Writes what is pending and forgets the cache, so the next access reads the file again.</summary>
+    public static void Reload() => Store.Reload();
 }

@@ -7,16 +7,16 @@ public static class StateFixer
     {
         if (string.IsNullOrEmpty(GlobalGameState.userID))
         {
-            GlobalGameState.userID = User.DummyID;
-            GlobalGameState.isGuest = false;
-            GlobalGameState.loggedIn = false;
-            GlobalGameState.fbChallengesEnabled = false;
-            GlobalGameState.user = new User();
+            GlobalGameState.State.userID = User.DummyID;
+            GlobalGameState.State.isGuest = false;
+            GlobalGameState.State.loggedIn = false;
+            GlobalGameState.State.fbChallengesEnabled = false;
+            GlobalGameState.State.user = new User();
         }
 
         if (string.IsNullOrEmpty(GlobalGameState.userName))
         {
-            GlobalGameState.userName = User.DummyName;
+            GlobalGameState.State.userName = User.DummyName;
         }
     }
 }

@@ -15,10 +15,10 @@ public sealed class User
     public bool isGuest;
     public bool fbChallengesEnabled;
 
-    /// <summary>"Guest (nnnn)" with four digits from the shared generator.</summary>
+    /// <summary>"Guest (nnnn)": four digits from the run's own name generator, never the board generator.</summary>
     public static string GetNewRandomGuestName() =>
         string.Format(
             CultureInfo.InvariantCulture,
             "Guest ({0})",
-            GameRandom.Shared.Range(0, 9999).ToString("0000.####", CultureInfo.InvariantCulture));
+            CoreServices.Current.Names.Range(0, 9999).ToString("0000.####", CultureInfo.InvariantCulture));
 }

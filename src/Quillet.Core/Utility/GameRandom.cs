@@ -24,7 +24,7 @@ public sealed class GameRandom
     private uint s2;
     private uint s3;
 
-    /// <summary>The instance shared by boards, multipliers, letter rotations, seed codes, IDs and guest names.</summary>
+    /// <summary>The instance shared by boards, multipliers, letter rotations and seed codes.</summary>
     public static GameRandom Shared { get; } = new(0);
 
     public GameRandom(int seed) => Reseed(seed);

@@ -15,14 +15,13 @@ public static class MainThreadQueue
     private static readonly List<Action> actionCopiedQueueUpdateFunc = [];
     private static volatile bool noActionQueueToExecuteUpdateFunc = true;
 
-    /// <summary>The runner object once created (owned by the engine).</summary>
-    public static object? instance;
+    private static object? runner;
 
-    /// <summary>
-    /// Creates the persistent runner; installed by the engine host. Without it (no engine running)
-    /// <see cref="initMainThreadQueue"/> does nothing and the caller pumps <see cref="Update"/>.
-    /// </summary>
-    public static Func<bool, object?>? RunnerFactory { get; set; }
+    /// <summary>The runner object once created (owned by the engine).</summary>
+    public static object? instance => Volatile.Read(ref runner);
+
+    /// <summary>Forgets <paramref name="destroyed"/> when it is the runner, so a later init makes a new one.</summary>
+    public static void RunnerDestroyed(object destroyed) => Interlocked.CompareExchange(ref runner, null, destroyed);
 
     /// <summary>True while nothing is queued.</summary>
     public static bool IsIdle => noActionQueueToExecuteUpdateFunc;
@@ -35,10 +34,12 @@ public static class MainThreadQueue
             return;
         }
 
-        Func<bool, object?>? factory = RunnerFactory;
+        // Made by the engine through the installed services; without an engine (no factory) the
+        // caller pumps Update itself.
+        Func<bool, object?>? factory = CoreServices.Current.MainThreadRunnerFactory;
         if (factory != null)
         {
-            instance = factory(visible);
+            Volatile.Write(ref runner, factory(visible));
         }
     }
 
@@ -96,6 +97,6 @@ public static class MainThreadQueue
         }
 
         actionCopiedQueueUpdateFunc.Clear();
-        instance = null;
+        Volatile.Write(ref runner, null);
     }
 }

@@ -88,6 +88,12 @@ public static class AudioOutput
             return null;
         }
 
+        // A clip still rendering on its worker is silent this time; its length is counted all the same.
+        if (!clip.IsReady)
+        {
+            return null;
+        }
+
         return v > 0f ? backend.Play(clip, v) : null;
     }
 

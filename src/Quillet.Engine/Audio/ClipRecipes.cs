@@ -7,6 +7,12 @@ namespace Quillet.Engine;
 /// </summary>
 internal static class ClipRecipes
 {
+    /// <summary>
+    /// How many samples <see cref="Render"/> makes for <paramref name="name"/>, known without rendering,
+    /// so a clip has its length (what the game waits on) before its samples exist.
+    /// </summary>
+    public static int SampleCount(string name) => Synth.Buffer(Seconds(name)).Length;
+
     public static short[] Render(string name) => name switch
     {
         ClipNames.DrumHit01 => Drum(98, 1),
@@ -25,6 +31,26 @@ internal static class ClipRecipes
         ClipNames.DiceInBox02 => DiceInBox(),
         ClipNames.TickingDown => TickingDown(),
         ClipNames.Victory02 => Victory(),
+        _ => throw new ArgumentException($"No sound is made under the name \"{name}\".", nameof(name)),
+    };
+
+    // The buffer length of each recipe below, in seconds.
+    private static double Seconds(string name) => name switch
+    {
+        ClipNames.DrumHit01 or ClipNames.DrumHit02 or ClipNames.DrumHit03 => 0.45,
+        ClipNames.Impact06 => 0.5,
+        ClipNames.Impact09 => 0.6,
+        ClipNames.ButtonClick01 => 0.12,
+        ClipNames.ButtonThud01 => 0.25,
+        ClipNames.ButtonThud11 => 0.3,
+        ClipNames.FlipShort01 => 0.22,
+        ClipNames.FlipButtonClick01 => 0.2,
+        ClipNames.KeyTurnShort02 => 0.3,
+        ClipNames.BoxSlide01 => 0.5,
+        ClipNames.BoxSlide02 => 0.55,
+        ClipNames.DiceInBox02 => 1.4,
+        ClipNames.TickingDown => 20,
+        ClipNames.Victory02 => 1.9,
         _ => throw new ArgumentException($"No sound is made under the name \"{name}\".", nameof(name)),
     };
 

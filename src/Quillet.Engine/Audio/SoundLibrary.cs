@@ -1,10 +1,12 @@
 using System.Collections.Concurrent;
+using Quillet.Core;
 
 namespace Quillet.Engine;
 
 /// <summary>
-/// The game's synthesised clips, each rendered once on first request and shared afterwards.
-/// Safe to call from any thread (start-up renders them off the main thread).
+/// The game's synthesised clips, each rendered once on a worker and shared afterwards. Asking for a
+/// clip never waits: one not rendered yet has its length already and plays silently until ready.
+/// Safe to call from any thread.
 /// </summary>
 public static class SoundLibrary
 {
@@ -12,7 +14,7 @@ public static class SoundLibrary
 
     private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> Clips = new(StringComparer.Ordinal);
 
-    /// <summary>The clip named <paramref name="name"/>; an unknown name is an argument error.</summary>
+    /// <summary>The clip named <paramref name="name"/> (rendering, if not yet, starts now); an unknown name is an argument error.</summary>
     public static AudioClip Get(string name)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -21,17 +23,27 @@ public static class SoundLibrary
             throw new ArgumentException($"No sound is made under the name \"{name}\".", nameof(name));
         }
 
-        return Clips.GetOrAdd(name, n => new Lazy<AudioClip>(() => new AudioClip(n, ClipRecipes.Render(n), SampleRate))).Value;
+        return Clips.GetOrAdd(name, n => new Lazy<AudioClip>(() => Start(n))).Value;
     }
 
-    /// <summary>Starts rendering every clip on a worker thread (call at start-up; later requests wait only for what is missing).</summary>
-    public static Task WarmUpAsync() => Task.Run(RenderAll);
+    /// <summary>Starts rendering every clip on workers (call at start-up); the task ends when all are ready.</summary>
+    public static Task WarmUpAsync() => Task.WhenAll(ClipNames.All.Select(n => Get(n).Rendering));
 
-    /// <summary>Renders every clip now, so the first play does not pay for it.</summary>
+    /// <summary>Renders every clip and waits for them (tools and tests; the game uses <see cref="WarmUpAsync"/>).</summary>
     public static IReadOnlyList<AudioClip> RenderAll()
     {
-        var all = new AudioClip[ClipNames.All.Count];
-        Parallel.For(0, all.Length, i => all[i] = Get(ClipNames.All[i]));
-        return all;
+        WarmUpAsync().GetAwaiter().GetResult();
+        return [.. ClipNames.All.Select(Get)];
+    }
+
+    private static AudioClip Start(string name)
+    {
+        Task<short[]> rendering = Task.Run(() => ClipRecipes.Render(name));
+        rendering.ContinueWith(
+            t => Log.Error($"The sound {name} could not be rendered; it stays silent: {t.Exception?.GetBaseException().Message}"),
+            CancellationToken.None,
+            TaskContinuationOptions.OnlyOnFaulted,
+            System.Threading.Tasks.TaskScheduler.Default);
+        return new AudioClip(name, ClipRecipes.SampleCount(name), SampleRate, rendering);
     }
 }

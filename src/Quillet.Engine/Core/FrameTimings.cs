@@ -21,8 +21,12 @@ public sealed class FrameTimings
 
     public int Count => update.Count;
 
+    /// <summary>The costs of the frame just run, the first frames included (a frame-time log reads it after each frame).</summary>
+    public FrameCost Last { get; private set; }
+
     internal void Record(long frame, long updateTicks, long drawTicks, long presentTicks)
     {
+        Last = new FrameCost(frame, ToMs(updateTicks), ToMs(drawTicks), ToMs(presentTicks));
         if (frame <= SkipFrames)
         {
             return;

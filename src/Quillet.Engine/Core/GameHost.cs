@@ -18,6 +18,9 @@ public abstract class GameHost : IDisposable
     private bool disposed;
     private long drawEnd;
 
+    // Asked from any thread (a stop signal), read by the frame loop.
+    private volatile bool quitRequested;
+
     protected GameHost()
     {
         if (current != null && !current.disposed)
@@ -54,6 +57,9 @@ public abstract class GameHost : IDisposable
 
     public UI.EventSystem Events { get; }
 
+    /// <summary>The services the game made for this run; scenes and controllers read them here.</summary>
+    public ServiceRegistry Services { get; } = new();
+
     /// <summary>The clipboard input fields copy to and paste from (the desktop's in a window, else the host's own).</summary>
     public IClipboard Clipboard { get; protected set; } = new MemoryClipboard();
 
@@ -64,7 +70,11 @@ public abstract class GameHost : IDisposable
     public abstract bool HasWindow { get; }
 
     /// <summary>Set by <see cref="Quit"/> or by closing the window.</summary>
-    public bool QuitRequested { get; protected set; }
+    public bool QuitRequested
+    {
+        get => quitRequested;
+        protected set => quitRequested = value;
+    }
 
     /// <summary>Runs at the start of each frame, before input is read (scripts inject here).</summary>
     public event Action? FrameStarting;

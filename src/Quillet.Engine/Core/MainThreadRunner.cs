@@ -8,17 +8,14 @@ namespace Quillet.Engine;
 /// </summary>
 public sealed class MainThreadRunner : Component, IEarlyUpdate
 {
-    /// <summary>Makes <see cref="MainThreadQueue.initMainThreadQueue"/> create the runner on the host of the calling thread.</summary>
-    public static void Install() => MainThreadQueue.RunnerFactory = Create;
+    /// <summary>What <see cref="MainThreadQueue.initMainThreadQueue"/> calls to make the runner on the host of the calling thread.</summary>
+    public static Func<bool, object?> Factory { get; } = Create;
 
     public void EarlyUpdate() => MainThreadQueue.Update();
 
     public override void OnDestroy()
     {
-        if (ReferenceEquals(MainThreadQueue.instance, this))
-        {
-            MainThreadQueue.instance = null;
-        }
+        MainThreadQueue.RunnerDestroyed(this);
     }
 
     private static object? Create(bool visible)

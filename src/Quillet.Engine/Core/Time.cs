@@ -12,12 +12,8 @@ public static class Time
     /// <summary>The fixed step (0.02 s) that paces the fades defined per fixed step.</summary>
     public static float FixedDeltaTime => GameHost.Current.Clock.FixedDeltaTime;
 
-    /// <summary>Multiplies the frame delta; 0 pauses scaled time.</summary>
-    public static float TimeScale
-    {
-        get => GameHost.Current.Clock.TimeScale;
-        set => GameHost.Current.Clock.TimeScale = value;
-    }
+    /// <summary>Multiplies the frame delta; 0 pauses scaled time. Set it on the host's <see cref="FrameClock"/>.</summary>
+    public static float TimeScale => GameHost.Current.Clock.TimeScale;
 
     /// <summary>Scaled seconds since the host started.</summary>
     public static double TimeSinceStart => GameHost.Current.Clock.Time;

@@ -13,17 +13,12 @@ public static class FontLibrary
     public const int ReferenceSize = 128;
 
     private static readonly ConcurrentDictionary<FontFace, FontMetrics> Metrics = new();
-    private static string? folder;
 
     /// <summary>Codepoints every face provides: ASCII, Latin-1 and the typographic marks the texts use.</summary>
     public static readonly int[] Codepoints = BuildCodepoints();
 
-    /// <summary>The folder holding the font files (default: assets/fonts next to the program).</summary>
-    public static string Folder
-    {
-        get => folder ?? Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
-        set => folder = value;
-    }
+    /// <summary>The folder holding the font files: assets/fonts next to the program.</summary>
+    public static string Folder { get; } = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
 
     public static string FileName(FontFace face) => face switch
     {

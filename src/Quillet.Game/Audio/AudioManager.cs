@@ -12,7 +12,8 @@ public sealed class AudioManager
 {
     public const float AUDIO_LEVEL_DEFAULT = PreferenceKeys.AUDIO_LEVEL_DEFAULT;
 
-    private static AudioManager? instance;
+    // For scenes run without the game's services (tool scenes, tests).
+    private static AudioManager? unhosted;
 
     /// <summary>The scene's resources captured at creation (the clips).</summary>
     public GameResources? res;
@@ -26,8 +27,8 @@ public sealed class AudioManager
         RecalculateAudioSettings();
     }
 
-    /// <summary>The run's audio manager, created on first use.</summary>
-    public static AudioManager Instance => instance ??= new AudioManager(FindResources());
+    /// <summary>The run's audio manager: the one of the host's <see cref="GameServices"/>, created on first use.</summary>
+    public static AudioManager Instance => GameServices.For(GameHost.CurrentOrNull)?.Audio ?? (unhosted ??= new AudioManager(FindResources()));
 
     /// <summary>Reads the stored volume ("AUDIO_LEVEL", default 0.5) for effects started from now on.</summary>
     public void RecalculateAudioSettings() =>
@@ -62,7 +63,7 @@ public sealed class AudioManager
         PlayAudioEffect("VictoryAudioEffect", clip, completeCallback, 1f);
     }
 
-    private static GameResources? FindResources()
+    internal static GameResources? FindResources()
     {
         foreach (SceneObject obj in SceneObject.FindAllWithTag(GameResources.Tag))
         {

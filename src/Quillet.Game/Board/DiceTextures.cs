@@ -1,41 +1,36 @@
+using System.Collections.Concurrent;
 using Quillet.Engine;
 
 namespace Quillet.Game;
 
-/// <summary>The dice and tray pictures, painted once per run and shared by every board.</summary>
+/// <summary>
+/// The dice and tray pictures, painted once per run and shared by every board. Painting takes a
+/// good half second, so <see cref="WarmUpAsync"/> does it on workers at start; a picture asked for
+/// before its painting ends waits only for what is left of it.
+/// </summary>
 public static class DiceTextures
 {
-    private static readonly Dictionary<int, Texture> Faces = [];
-    private static readonly Dictionary<int, Texture> Trays = [];
-    private static Texture? shading;
-    private static Texture? highlight;
+    private static readonly ConcurrentDictionary<int, Lazy<Texture>> Faces = new();
+    private static readonly ConcurrentDictionary<int, Lazy<Texture>> Trays = new();
+    private static readonly Lazy<Texture> ShadingTexture = new(() => ToTexture(DiceArt.PaintShading()));
+    private static readonly Lazy<Texture> HighlightTexture = new(() => ToTexture(DiceArt.PaintHighlight()));
 
-    public static Texture Face(int skin)
+    public static Texture Face(int skin) => Faces.GetOrAdd(DiceSkins.Normalise(skin), s => new Lazy<Texture>(() => ToTexture(DiceArt.PaintFace(s)))).Value;
+
+    public static Texture Shading => ShadingTexture.Value;
+
+    public static Texture Highlight => HighlightTexture.Value;
+
+    public static Texture Tray(int sideCount) => Trays.GetOrAdd(sideCount, n => new Lazy<Texture>(() => ToTexture(DiceArt.PaintTray(n)))).Value;
+
+    /// <summary>Paints the trays, the shading, the highlight and the faces of <paramref name="skins"/> on workers.</summary>
+    public static Task WarmUpAsync(IEnumerable<int> skins)
     {
-        skin = DiceSkins.Normalise(skin);
-        if (!Faces.TryGetValue(skin, out Texture? texture))
-        {
-            texture = ToTexture(DiceArt.PaintFace(skin));
-            Faces[skin] = texture;
-        }
-
-        return texture;
+        List<Action> paints = [() => _ = Shading, () => _ = Highlight, () => _ = Tray(4), () => _ = Tray(5), () => _ = Tray(6)];
+        paints.AddRange(skins.Select<int, Action>(s => () => _ = Face(s)));
+        return Task.WhenAll(paints.Select(Task.Run));
     }
 
-    public static Texture Shading => shading ??= ToTexture(DiceArt.PaintShading());
-
-    public static Texture Highlight => highlight ??= ToTexture(DiceArt.PaintHighlight());
-
-    public static Texture Tray(int sideCount)
-    {
-        if (!Trays.TryGetValue(sideCount, out Texture? texture))
-        {
-            texture = ToTexture(DiceArt.PaintTray(sideCount));
-            Trays[sideCount] = texture;
-        }
-
-        return texture;
-    }
-
+    // Textures are plain pixels until first drawn (the window host uploads them then), so they may be made on any thread.
     private static Texture ToTexture(RgbaImage image) => Texture.FromPixels(image.Width, image.Height, image.Pixels);
 }

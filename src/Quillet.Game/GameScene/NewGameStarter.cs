@@ -16,9 +16,6 @@ public sealed class NewGameStarter : Component
     /// <summary>Seconds the first game of a run waits for the sign-in before it starts offline.</summary>
     public const float SignInTimeLimit = 3f;
 
-    /// <summary>A seed code the first game of the run is to use instead of a searched board.</summary>
-    public static string? requestedSeed;
-
     // Once a sign-in has failed or run late in this run, later games start without waiting for one.
     private static bool signInGaveUp;
 
@@ -49,8 +46,7 @@ public sealed class NewGameStarter : Component
 
         SignIn();
 
-        string? requested = requestedSeed;
-        requestedSeed = null;
+        string? requested = GameServices.For(Host)?.TakeFirstGameSeed();
         if (requested != null)
         {
             Log.InfoFormat("Starting a solo game on the requested board {0}.", requested);
@@ -59,7 +55,7 @@ public sealed class NewGameStarter : Component
             return;
         }
 
-        BoardFactory.Instance.GetNewGoodBoardSeedAsync(this, (List<string> seeds) =>
+        BoardFactory.SearchWhenReady(this, (List<string> seeds) =>
         {
             seed = seeds[0];
             TryBegin();
@@ -184,7 +180,7 @@ public sealed class NewGameStarter : Component
         FillPlayer(challenge);
         Started = challenge;
         GlobalGameState.SetCurrentChallenge(challenge);
-        GlobalGameState.deblurOnNextStart = true;
+        GlobalGameState.State.deblurOnNextStart = true;
         Log.InfoFormat("New solo game on board {0}.", seed);
         Log.InfoFormat("Playing as {0}.", GlobalGameState.userName);
         Host.Scenes.LoadScene(GameSceneBuilder.SceneName);

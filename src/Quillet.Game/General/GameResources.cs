@@ -37,8 +37,8 @@ public sealed class GameResources : Component
     /// </summary>
     public static GameResources CreateDefault()
     {
-        // Render every clip at once (in parallel) rather than one by one as the fields fill.
-        SoundLibrary.RenderAll();
+        // Every clip renders on workers; one asked for before it is ready plays silently for its length.
+        _ = SoundLibrary.WarmUpAsync();
         var obj = new SceneObject("GameResources") { Tag = Tag, HideInHierarchy = true };
         GameResources resources = obj.AddComponent<GameResources>();
         SceneObject.DontDestroyOnLoad(obj);

@@ -29,7 +29,13 @@ public sealed partial class MainMenuController : Controller
     public bool splashScreenShown;
     public RemoteConfig? remoteConfig;
 
+    /// <summary>Opens the game's web pages; the run's own opener when none is set here.</summary>
+    public IWebOpener? webOpener;
+
     private Action<List<Challenge>>? challengesChanged;
+
+    /// <summary>How often this entry of the menu gave the rating prompt its chance (never on the first entry of a run).</summary>
+    public int promptOpportunities { get; private set; }
 
     public override void Start()
     {
@@ -39,7 +45,6 @@ public sealed partial class MainMenuController : Controller
         CreateResources();
         splashScreenShown = GlobalGameState.splashScreenShown;
         MenuStartup.WarmUp();
-        AccountForms.Install();
 
         view = SceneObject.FindWithTag(ManagerTag)?.GetComponent<MenuView>();
         view?.Setup();
@@ -56,14 +61,22 @@ public sealed partial class MainMenuController : Controller
             splashScreen?.Hide();
             if (GlobalGameState.deblurOnNextStart)
             {
-                GlobalGameState.deblurOnNextStart = false;
+                GlobalGameState.State.deblurOnNextStart = false;
                 view?.RunDeBlurAnimation(null, DeblurTime);
             }
+
+            OpenRequestedScreen();
         }
         else
         {
             view?.ToggleFrontMenuInteractivity(false);
             splashScreen?.Show();
+            if (GlobalGameState.deblurOnNextStart)
+            {
+                // The blur takes its picture now, under the opaque splash, rather than in the frame the menu appears.
+                view?.PrepareBlur();
+            }
+
             Wait.ForSeconds(SplashSeconds, this, RevealAfterSplash);
         }
 
@@ -127,22 +140,32 @@ public sealed partial class MainMenuController : Controller
         base.OnDestroy();
     }
 
+    /// <summary>Opens one of the game's pages (how to play, the privacy policy).</summary>
+    public void OpenPage(Uri address)
+    {
+        ArgumentNullException.ThrowIfNull(address);
+        IWebOpener opener = webOpener ?? GameServices.For(Host)?.WebOpener ?? new DesktopWebOpener();
+        opener.Open(address);
+    }
+
     /// <summary>Asks for a login; a failed or absent account login falls back to a guest.</summary>
     public void SignIn() =>
         MenuSignIn.Start(success => OnAuthorisationCallback(success));
 
     private void RevealAfterSplash()
     {
-        GlobalGameState.splashScreenShown = true;
+        GlobalGameState.State.splashScreenShown = true;
         view?.Show();
         view?.OneTimeSetup();
         view?.ToggleFrontMenuInteractivity(true);
         splashScreen?.Hide();
         if (GlobalGameState.deblurOnNextStart)
         {
-            GlobalGameState.deblurOnNextStart = false;
+            GlobalGameState.State.deblurOnNextStart = false;
             view?.RunDeBlurAnimation(null, FirstDeblurTime);
         }
+
+        OpenRequestedScreen();
     }
 
     private void SetViewListeners()
@@ -185,6 +208,7 @@ public sealed partial class MainMenuController : Controller
 
         if (splashScreenShown)
         {
+            promptOpportunities++;
             NotifyRatingPromptOpportunity();
             int played = Preferences.GetInt(PreferenceKeys.GAMES_PLAYED_COUNT_LOCAL, 0);
             int between = remoteConfig?.GamesBetweenAds ?? 0;
@@ -219,11 +243,11 @@ public sealed partial class MainMenuController : Controller
             return;
         }
 
-        GlobalGameState.shopItemsDict = ItemHelpers.GetItemData();
+        GlobalGameState.State.shopItemsDict = ItemHelpers.GetItemData();
         syncManager?.firebase?.GetUserStats((_, stats) =>
         {
             Log.Info("Stats retrieved.");
-            GlobalGameState.userStats = stats;
+            GlobalGameState.State.userStats = stats;
         });
         syncManager?.SetChallengesListener(this);
         syncManager?.CacheHighScores(null);

@@ -6,16 +6,14 @@ namespace Quillet.Game;
 
 /// <summary>
 /// The results pipeline: completes the game, solves its board, counts it locally, files it
-/// (locally here, online through <see cref="OnlineFiling"/> when present) and drives the view.
+/// (locally here, online through the host's <see cref="GameServices.ResultsFiling"/> when present)
+/// and drives the view.
 /// </summary>
 public sealed class ScoreController : Controller
 {
     public const string MainMenuScene = "MainMenu";
     public const string StartNewGameText = "Start a new game";
     public const string CreateNewChallengeText = "Create new challenge";
-
-    /// <summary>The online filing of results; set by the online layer. Null: results stay local.</summary>
-    public static IResultsFiling? OnlineFiling { get; set; }
 
     public ScoreView? view;
     public SlidePanel? slidePanel;
@@ -24,7 +22,7 @@ public sealed class ScoreController : Controller
     public RemoteConfig? remoteConfig;
 
     /// <summary>Shown when the result could not be filed online.</summary>
-    public const string NotFiledOnlineText = "Not filed online: you are not signed in. The result is kept on this device.";
+    public const string NotFiledOnlineText = "Not filed online; kept on this device.";
 
     private readonly SceneLoader loader = new();
     private StatisticsHelpers.GameStatistics? statistics;
@@ -67,7 +65,7 @@ public sealed class ScoreController : Controller
             view?.EnableStatisticsTab(statistics);
         }
 
-        syncManager = OnlineFiling;
+        syncManager ??= GameServices.For(Host)?.ResultsFiling;
         switch (challenge.gameType)
         {
             case Challenge.GameType.Multi:
@@ -206,9 +204,41 @@ public sealed class ScoreController : Controller
         }
     }
 
+    /// <summary>A later copy of the multiplayer record: the other players' results as they finish.</summary>
+    public void OnChallengeChanged(Challenge challenge)
+    {
+        ArgumentNullException.ThrowIfNull(challenge);
+        if (currentChallenge == null || !CheckForSyncChanges(challenge))
+        {
+            return;
+        }
+
+        RecordMerge.Merge(currentChallenge, challenge);
+        Challenge merged = currentChallenge;
+        Log.Info("Rankings updated: " + string.Join(", ", ScoreLists.ByScore(merged.scores).Select(s =>
+            (merged.players.TryGetValue(s.Key, out string? name) ? name : s.Key) + " " + ScoreLists.ScoreText(s.Value))));
+        if (view != null && view.currentMode == ScoreView.PLAYERS_MODE)
+        {
+            view.SetScoreList(currentChallenge);
+        }
+    }
+
+    public bool CheckForSyncChanges(Challenge challenge) => currentChallenge != null && RecordMerge.HasChanges(currentChallenge, challenge);
+
+    public override void OnDestroy()
+    {
+        // The record's listener ends with the results: a later change must not reach a closed scene.
+        if (currentChallenge != null)
+        {
+            syncManager?.StopFollowing(currentChallenge);
+        }
+
+        base.OnDestroy();
+    }
+
     public void OnContinueButtonClicked()
     {
-        GlobalGameState.deblurOnNextStart = true;
+        GlobalGameState.State.deblurOnNextStart = true;
         // Until a main menu is installed, continuing starts the next solo game.
         NextScene = Host.Scenes.IsRegistered(MainMenuScene) ? MainMenuScene : NewGameSceneBuilder.SceneName;
         MoveOn(NextScene);
@@ -242,7 +272,7 @@ public sealed class ScoreController : Controller
         Challenge next = Challenge.MakeNewChallengeFromOld(currentChallenge);
         Challenge.GameType type = currentChallenge.gameType;
         view?.DisableUI();
-        BoardFactory.Instance.GetNewGoodBoardSeedAsync(this, (List<string> seeds) =>
+        BoardFactory.SearchWhenReady(this, (List<string> seeds) =>
         {
             next.seed = seeds[0];
             switch (type)
@@ -262,7 +292,7 @@ public sealed class ScoreController : Controller
                 case Challenge.GameType.Solo:
                     FirebaseLogger.LogLocalGameStartEvent();
                     GlobalGameState.SetCurrentChallenge(next);
-                    GlobalGameState.deblurOnNextStart = true;
+                    GlobalGameState.State.deblurOnNextStart = true;
                     MoveOn(GameSceneBuilder.SceneName);
                     break;
             }

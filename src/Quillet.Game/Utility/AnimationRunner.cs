@@ -7,9 +7,6 @@ public sealed class AnimationRunner : Component
 {
     public override void OnDestroy()
     {
-        if (ReferenceEquals(AnimationUtility.instance, this))
-        {
-            AnimationUtility.instance = null;
-        }
+        AnimationUtility.RunnerDestroyed(this);
     }
 }

@@ -13,8 +13,10 @@ public static class AnimationUtility
     /// <summary>A callback without arguments.</summary>
     public delegate void AnimationCallbackDelegate();
 
-    /// <summary>The process-wide runner that hosts end watches of <see cref="Play(Animator, string, AnimationCallbackDelegate?)"/>.</summary>
-    public static AnimationRunner? instance;
+    private static AnimationRunner? runner;
+
+    /// <summary>The persistent runner that hosts end watches of <see cref="Play(Animator, string, AnimationCallbackDelegate?)"/>.</summary>
+    public static AnimationRunner? instance => runner;
 
     /// <summary>Creates the persistent "AnimationRunner" when none exists and a game is running.</summary>
     public static void Initialise(bool visible)
@@ -29,9 +31,18 @@ public static class AnimationUtility
             return;
         }
 
-        SceneObject runner = new(RunnerName) { HideInHierarchy = !visible };
-        SceneObject.DontDestroyOnLoad(runner);
-        instance = runner.AddComponent<AnimationRunner>();
+        SceneObject made = new(RunnerName) { HideInHierarchy = !visible };
+        SceneObject.DontDestroyOnLoad(made);
+        runner = made.AddComponent<AnimationRunner>();
+    }
+
+    /// <summary>Forgets <paramref name="destroyed"/> when it is the runner, so the next use makes a new one.</summary>
+    internal static void RunnerDestroyed(AnimationRunner destroyed)
+    {
+        if (ReferenceEquals(runner, destroyed))
+        {
+            runner = null;
+        }
     }
 
     /// <summary>Starts state <paramref name="animName"/> and watches for its end in a task of <paramref name="host"/>.</summary>

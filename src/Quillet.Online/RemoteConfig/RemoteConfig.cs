@@ -10,19 +10,20 @@ public sealed class RemoteConfig
 {
     public const string DefaultEnvironmentId = "production";
 
-    private static readonly Lazy<RemoteConfig> instance = new(() => new RemoteConfig(new RemoteSettingsClient(), connectLeaderboards: true));
-
     private readonly IRemoteSettingsService service;
     private readonly object applyGate = new();
 
-    /// <summary>The build's store pages, feedback address and settings environment; set before first use.</summary>
-    public static string AndroidRateUrlSetting { get; set; } = "https://quillet.example/store/android";
+    /// <summary>
+    /// The build's store pages, feedback address and settings environment. An empty store page
+    /// stands for the game's own page, which the game resolves.
+    /// </summary>
+    public const string AndroidRateUrlSetting = "";
 
-    public static string IOSRateUrlSetting { get; set; } = "https://quillet.example/store/ios";
+    public const string IOSRateUrlSetting = "";
 
-    public static string FeedbackEmailSetting { get; set; } = "feedback@quillet.example";
+    public const string FeedbackEmailSetting = "feedback@quillet.example";
 
-    public static string EnvironmentIdSetting { get; set; } = DefaultEnvironmentId;
+    public const string EnvironmentIdSetting = DefaultEnvironmentId;
 
     public int GamesBetweenAds = 10;
     public int StartsBetweenCTA = 25;
@@ -58,21 +59,12 @@ public sealed class RemoteConfig
 
     /// <summary>A settings object over <paramref name="service"/>; the game uses <see cref="Instance"/>.</summary>
     public RemoteConfig(IRemoteSettingsService service)
-        : this(service, connectLeaderboards: false)
-    {
-    }
-
-    private RemoteConfig(IRemoteSettingsService service, bool connectLeaderboards)
     {
         this.service = service ?? throw new ArgumentNullException(nameof(service));
-        if (connectLeaderboards)
-        {
-            // The stores read both lengths through one place; from now on that place reads these fields.
-            LeaderboardSettings.Source = () => (LeaderboardsDailyListLength, LeaderboardsTopScoreListLength);
-        }
     }
 
-    public static RemoteConfig Instance => instance.Value;
+    /// <summary>The remote settings of the installed <see cref="OnlineServices"/>.</summary>
+    public static RemoteConfig Instance => OnlineServices.Current.RemoteSettings;
 
     /// <summary>Starts a background fetch; <paramref name="callback"/> runs on the main thread once the result is handled.</summary>
     public void FetchSettings(Action? callback)

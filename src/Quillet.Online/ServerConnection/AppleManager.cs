@@ -22,8 +22,8 @@ public sealed class AppleManager
 
     private readonly IAppleAuthPlugin? _appleAuthManager;
 
-    /// <summary>Makes the platform's plugin; none is installed on Linux or Windows.</summary>
-    public static Func<IAppleAuthPlugin?>? PluginFactory { get; set; }
+    /// <summary>Makes the platform's plugin (the installed services'); none exists on Linux or Windows.</summary>
+    public static Func<IAppleAuthPlugin?>? PluginFactory => OnlineServices.Current.ApplePlugin;
 
     public AppleManager()
         : this(PluginFactory?.Invoke())
@@ -203,8 +203,8 @@ public sealed class AppleManager
                         break;
                     case AppleCredentialState.Authorized when GetAppleUserName().Length > 0 && GetAppleUserID().Length > 0:
                         Log.Info("Apple credential state authorised.");
-                        GlobalGameState.userName = GetAppleUserName();
-                        GlobalGameState.userID = GetAppleUserID();
+                        GlobalGameState.State.userName = GetAppleUserName();
+                        GlobalGameState.State.userID = GetAppleUserID();
                         break;
                 }
             },
@@ -213,8 +213,8 @@ public sealed class AppleManager
                 Log.Warning("Error while trying to get credential state " + error);
                 if (GetAppleUserName().Length > 0 && GetAppleUserID().Length > 0)
                 {
-                    GlobalGameState.userName = GetAppleUserName();
-                    GlobalGameState.userID = GetAppleUserID();
+                    GlobalGameState.State.userName = GetAppleUserName();
+                    GlobalGameState.State.userID = GetAppleUserID();
                     Log.Info("UserID: " + GetAppleUserID());
                 }
             });

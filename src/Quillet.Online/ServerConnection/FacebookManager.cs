@@ -15,27 +15,20 @@ public sealed class FacebookManager
     public const string RequestMessage = "Quillet Challenge";
     public const string RequestTitle = "Quillet Challenge!";
 
-    private static ISocialNetwork? network;
-
     /// <summary>The token taken when a logged-in player is confirmed; its <c>TokenString</c> signs in to the cloud.</summary>
     public SocialAccessToken? accessToken;
 
     /// <summary>Receives the name retrieval when no callback is given.</summary>
     public SyncManager.LoginCallback? onNameRetrievedCallback;
 
-    /// <summary>The social network of the process; Quillet accounts unless replaced (tests). Setting null restores the default.</summary>
-    [System.Diagnostics.CodeAnalysis.AllowNull]
-    public static ISocialNetwork Network
-    {
-        get => network ??= new QuilletAccountsNetwork(QuilletAccounts.Current, () => Dialogs);
-        set => network = value;
-    }
+    /// <summary>The social network of the installed <see cref="OnlineServices"/> (Quillet accounts).</summary>
+    public static ISocialNetwork Network => OnlineServices.Current.Network;
 
-    /// <summary>The log-in form and friend picker; the menus install theirs.</summary>
-    public static ISocialDialogs Dialogs { get; set; } = new HeadlessSocialDialogs();
+    /// <summary>The log-in form and friend picker; null on a build without drawn forms.</summary>
+    public static ISocialDialogs? Dialogs => OnlineServices.Current.SocialDialogs;
 
     /// <summary>Sets the engine's time scale; play pauses (0) while a social form covers the game.</summary>
-    public static Action<float>? SetTimeScale { get; set; }
+    public static Action<float>? SetTimeScale => OnlineServices.Current.SetTimeScale;
 
     public bool IsLoggedIn() => Network.IsLoggedIn;
 

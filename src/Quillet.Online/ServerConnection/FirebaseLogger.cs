@@ -5,14 +5,14 @@ namespace Quillet.Online;
 /// <summary>The game's usage events, one operation per event. Events carry no player data.</summary>
 public static class FirebaseLogger
 {
-    /// <summary>Where events go; tests may swap it for a sink on their own folder.</summary>
-    public static Func<AnalyticsSink> SinkProvider { get; set; } = () => AnalyticsSink.Shared;
+    /// <summary>Where events go: the installed services' sink.</summary>
+    public static AnalyticsSink Sink => OnlineServices.Current.Analytics;
 
     public static void LogEvent(string eventText)
     {
         try
         {
-            SinkProvider().LogEvent(eventText);
+            Sink.LogEvent(eventText);
         }
         catch (Exception e)
         {
@@ -54,7 +54,7 @@ public static class FirebaseLogger
 
     /// <summary>The chosen star (1 to 5) as a select-content event.</summary>
     public static void LogRatingCTAStarClickedEvent(int starRating) =>
-        SinkProvider().LogEvent(
+        Sink.LogEvent(
             AnalyticsSink.EventSelectContent,
             new AnalyticsParameter(AnalyticsSink.ParameterItemName, "rating_cta_star_clicked"),
             new AnalyticsParameter("star_rating", starRating));

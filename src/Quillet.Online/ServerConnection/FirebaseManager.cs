@@ -30,8 +30,6 @@ public sealed partial class FirebaseManager
     public Dictionary<string, DatabaseListener> challengeListenerDict;
     public DependencyStatus dependencyStatus;
 
-    private static string? databaseUrl = Environment.GetEnvironmentVariable(DatabaseUrlVariable);
-
     /// <summary>Starts the dependency check; <paramref name="onInitialisationCallback"/> gets true once the service is ready.</summary>
     public FirebaseManager(SyncManager.CallbackDelegate? onInitialisationCallback)
     {
@@ -67,7 +65,9 @@ public sealed partial class FirebaseManager
                 try
                 {
                     _ = string.IsNullOrWhiteSpace(url) ? CloudDatabase.DefaultInstance : CloudDatabase.GetInstance(url);
+                    DataRecoveries = CloudApp.DefaultInstance.Recoveries;
                     isFirebaseInitialized = true;
+                    EmbeddedServiceJobs.Start(CloudApp.DefaultInstance);
                     Log.Info("Firebase initialised!");
                 }
                 catch (CloudException e)
@@ -86,6 +86,13 @@ public sealed partial class FirebaseManager
         });
     }
 
+    /// <summary>Damaged files of the device's database that were set aside when it opened (empty when none).</summary>
+    public IReadOnlyList<StorageRecovery> DataRecoveries { get; private set; } = [];
+
+    /// <summary>What to tell the player when <see cref="DataRecoveries"/> is not empty.</summary>
+    public const string DataRecoveryMessage =
+        "Some game data saved on this device was damaged. It was set aside and the game started afresh; what is kept on a server comes back when you sign in.";
+
     public delegate void RetrieveTaskDelegate(bool success, string? userID);
 
     public delegate void RetrieveIntDelegate(bool success, int value);
@@ -93,14 +100,10 @@ public sealed partial class FirebaseManager
     public delegate void RetrieveIntStringDelegate(bool success, int intValue, string? strValue);
 
     /// <summary>
-    /// The Quillet server the game talks to ("http://host:port"); null or empty leaves the cloud as
-    /// configured (<see cref="CloudApp.Configure"/>), which is the embedded store by default.
+    /// The Quillet server the game talks to ("http://host:port"), from the installed
+    /// <see cref="OnlineServices"/>; null plays on the embedded store.
     /// </summary>
-    public static string? DatabaseUrl
-    {
-        get => Volatile.Read(ref databaseUrl);
-        set => Volatile.Write(ref databaseUrl, value);
-    }
+    public static string? DatabaseUrl => OnlineServices.Current.DatabaseUrl;
 
     /// <summary>"guests" for a guest player, else "users".</summary>
     public static string GetUserFolder() => GlobalGameState.isGuest ? TOP_LEVEL_GUESTS_FOLDER : TOP_LEVEL_USERS_FOLDER;

@@ -3,23 +3,15 @@ using Quillet.Core;
 namespace Quillet.Online;
 
 /// <summary>
-/// The two leaderboard lengths. Remote settings replace <see cref="Source"/>; everything that
-/// needs a length reads it here, so the defaults hold until settings arrive or when they fail.
+/// The two leaderboard lengths: the remote settings' once something has read them, else the
+/// defaults. Everything that needs a length reads it here, so the defaults hold until settings
+/// arrive or when they fail.
 /// </summary>
 public static class LeaderboardSettings
 {
     public const int DefaultDailyListLength = 500;
 
     public const int DefaultTopScoreListLength = 50;
-
-    private static Func<(int Daily, int TopScore)>? source;
-
-    /// <summary>Where the lengths come from; null means the defaults.</summary>
-    public static Func<(int Daily, int TopScore)>? Source
-    {
-        get => Volatile.Read(ref source);
-        set => Volatile.Write(ref source, value);
-    }
 
     /// <summary>How many daily-challenge entries a board read fetches.</summary>
     public static int LeaderboardsDailyListLength => Read().Daily;
@@ -29,15 +21,15 @@ public static class LeaderboardSettings
 
     private static (int Daily, int TopScore) Read()
     {
-        Func<(int Daily, int TopScore)>? current = Source;
-        if (current == null)
+        RemoteConfig? settings = OnlineServices.Current.RemoteSettingsIfMade;
+        if (settings == null)
         {
             return (DefaultDailyListLength, DefaultTopScoreListLength);
         }
 
         try
         {
-            (int daily, int top) = current();
+            (int daily, int top) = (settings.LeaderboardsDailyListLength, settings.LeaderboardsTopScoreListLength);
 
             // A query limit must be positive; a broken setting falls back to the default.
             return (daily > 0 ? daily : DefaultDailyListLength, top > 0 ? top : DefaultTopScoreListLength);

@@ -20,8 +20,6 @@ public sealed partial class SyncManager
         Apple = 3,
     }
 
-    private static SyncManager? instance;
-
     /// <summary>Receives the player's challenge list whenever it changes; set by the main menu.</summary>
     public Action<List<Challenge>>? onChallengesChangedCallback;
 
@@ -45,27 +43,21 @@ public sealed partial class SyncManager
     private List<BoardScore> cachedHighScores = [];
     private List<Challenge> cachedRecent = [];
 
-    private SyncManager()
+    internal SyncManager()
     {
     }
 
-    public static SyncManager Instance => instance ??= new SyncManager();
+    /// <summary>The sync manager of the installed <see cref="OnlineServices"/>.</summary>
+    public static SyncManager Instance => OnlineServices.Current.Sync;
 
-    /// <summary>Whether Apple sign-in can run here; the platform's answer unless a test decides.</summary>
-    public static Func<bool> AppleAvailability { get; set; } = AppleManager.IsAvailable;
+    /// <summary>Whether Apple sign-in can run here (the installed services decide).</summary>
+    public static Func<bool> AppleAvailability => OnlineServices.Current.AppleAvailability;
 
     public FirebaseManager? firebase { get; set; }
 
     public FacebookManager? facebook { get; set; }
 
     public AppleManager? apple { get; set; }
-
-    /// <summary>Forgets the single object and its state (tests only).</summary>
-    public static void ResetForTests()
-    {
-        instance = null;
-        AppleAvailability = AppleManager.IsAvailable;
-    }
 
     public void Initialise(Action<bool>? onInitialisationCompletedCallback, Action<bool>? onAuthorisationCompletedCallback, bool tryGuestAuthentication)
     {
@@ -227,12 +219,12 @@ public sealed partial class SyncManager
     public void ClearFirebaseAndUserData()
     {
         firebase?.Logout();
-        GlobalGameState.user = null;
-        GlobalGameState.userID = null;
-        GlobalGameState.userName = null;
-        GlobalGameState.isGuest = false;
-        GlobalGameState.loggedIn = false;
-        GlobalGameState.fbChallengesEnabled = false;
+        GlobalGameState.State.user = null;
+        GlobalGameState.State.userID = null;
+        GlobalGameState.State.userName = null;
+        GlobalGameState.State.isGuest = false;
+        GlobalGameState.State.loggedIn = false;
+        GlobalGameState.State.fbChallengesEnabled = false;
         Preferences.SetInt(PreferenceKeys.LOGGED_IN_ACCOUNT_TYPE, (int)LoginType.None);
         RemoveAllCachedData();
     }
@@ -640,7 +632,7 @@ public sealed partial class SyncManager
                 Log.Info("Apple already authorised. Trying existing firebase authentication.");
                 if (firebase != null && firebase.IsAuthenticated())
                 {
-                    GlobalGameState.loggedIn = true;
+                    GlobalGameState.State.loggedIn = true;
                 }
             }
             else
@@ -669,7 +661,7 @@ public sealed partial class SyncManager
             if (!success)
             {
                 Log.Error("Firebase authentication failed!");
-                GlobalGameState.user = null;
+                GlobalGameState.State.user = null;
                 ReportLoginResults(authorisationCompletedCallback);
                 return;
             }
@@ -685,24 +677,24 @@ public sealed partial class SyncManager
                 }
 
                 string name = dataSuccess && stored != null ? stored.userName : user.userName;
-                GlobalGameState.userName = name;
+                GlobalGameState.State.userName = name;
                 user.userName = name;
                 Log.InfoFormat("User ID: {0}", user.userID);
-                GlobalGameState.userID = user.userID;
-                GlobalGameState.isGuest = false;
-                GlobalGameState.loggedIn = true;
+                GlobalGameState.State.userID = user.userID;
+                GlobalGameState.State.isGuest = false;
+                GlobalGameState.State.loggedIn = true;
                 user.isLoggedIn = true;
                 user.isGuest = false;
                 Preferences.SetInt(PreferenceKeys.LOGGED_IN_ACCOUNT_TYPE, (int)loginType);
                 bool socialChallenges = loginType != LoginType.Apple;
-                GlobalGameState.fbChallengesEnabled = socialChallenges;
+                GlobalGameState.State.fbChallengesEnabled = socialChallenges;
                 user.fbChallengesEnabled = socialChallenges;
                 if (loginType == LoginType.Apple)
                 {
                     Preferences.SetString(AppleManager.AppleUserNameKey, name);
                 }
 
-                GlobalGameState.user = user;
+                GlobalGameState.State.user = user;
                 if (dataSuccess)
                 {
                     CompleteAccountLogin(authorisationCompletedCallback);
@@ -755,7 +747,7 @@ public sealed partial class SyncManager
         {
             if (!success || string.IsNullOrEmpty(guestID))
             {
-                GlobalGameState.loggedIn = false;
+                GlobalGameState.State.loggedIn = false;
                 Log.Error("Guest authentication failed.");
                 callback?.Invoke(false);
                 return;
@@ -766,10 +758,10 @@ public sealed partial class SyncManager
             {
                 User user = stored ?? new User();
                 Log.InfoFormat("User ID: {0}", guestID);
-                GlobalGameState.isGuest = true;
-                GlobalGameState.loggedIn = true;
-                GlobalGameState.fbChallengesEnabled = false;
-                GlobalGameState.userID = guestID;
+                GlobalGameState.State.isGuest = true;
+                GlobalGameState.State.loggedIn = true;
+                GlobalGameState.State.fbChallengesEnabled = false;
+                GlobalGameState.State.userID = guestID;
                 user.userID = guestID;
                 user.isLoggedIn = true;
                 user.isGuest = true;
@@ -777,16 +769,16 @@ public sealed partial class SyncManager
                 Preferences.SetString(PreferenceKeys.GUEST_ID, guestID);
                 if (dataSuccess && stored != null)
                 {
-                    GlobalGameState.userName = stored.userName;
+                    GlobalGameState.State.userName = stored.userName;
                 }
                 else
                 {
                     string name = User.GetNewRandomGuestName();
-                    GlobalGameState.userName = name;
+                    GlobalGameState.State.userName = name;
                     user.userName = name;
                 }
 
-                GlobalGameState.user = user;
+                GlobalGameState.State.user = user;
                 if (dataSuccess)
                 {
                     CompleteGuestLogin(callback);

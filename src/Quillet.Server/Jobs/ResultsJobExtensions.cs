@@ -1,3 +1,4 @@
+using Quillet.Cloud;
 using Quillet.Core;
 
 namespace Quillet.Server;
@@ -11,6 +12,9 @@ public static class ResultsJobExtensions
         services.AddSingleton<IClock>(_ => Clock.Current);
         services.AddSingleton<ResultsJob>();
         services.AddHostedService(provider => provider.GetRequiredService<ResultsJob>());
+        services.Configure<DailyBoardsOptions>(configuration.GetSection(DailyBoardsOptions.Section));
+        services.AddSingleton<DailyBoardsService>();
+        services.AddHostedService(provider => provider.GetRequiredService<DailyBoardsService>());
         return services;
     }
 }

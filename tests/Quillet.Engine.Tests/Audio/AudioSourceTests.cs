@@ -20,7 +20,7 @@ public class AudioSourceTests
         host.Scenes.LoadSceneImmediately("S");
 
         AudioSource source = new SceneObject("Sound").AddComponent<AudioSource>();
-        source.Clip = SoundLibrary.Get(ClipNames.ButtonThud01);
+        source.Clip = TestClips.Rendered(ClipNames.ButtonThud01);
         source.Volume = volume;
         source.Play();
 
@@ -37,7 +37,7 @@ public class AudioSourceTests
         using var host = new HeadlessHost(0.01f);
         host.Scenes.Register("S", _ => { });
         host.Scenes.LoadSceneImmediately("S");
-        AudioClip clip = SoundLibrary.Get(ClipNames.FlipShort01);
+        AudioClip clip = TestClips.Rendered(ClipNames.FlipShort01);
 
         var obj = new SceneObject("Sound");
         AudioSource source = obj.AddComponent<AudioSource>();
@@ -54,6 +54,32 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void A_clip_still_rendering_plays_silently_for_its_full_length_and_is_heard_once_ready()
+    {
+        var recorder = new RecordingAudioBackend();
+        using IDisposable _ = AudioOutput.UseBackend(recorder);
+        using var host = new HeadlessHost(0.01f);
+        host.Scenes.Register("S", _ => { });
+        host.Scenes.LoadSceneImmediately("S");
+        TaskCompletionSource<short[]> rendering = new();
+        AudioClip clip = new("Pending", 4410, 44100, rendering.Task);
+
+        AudioSource source = new SceneObject("Sound").AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Play();
+        Assert.Empty(recorder.Plays);
+        Assert.False(source.IsAudible);
+        host.StepSeconds(0.08f);
+        Assert.True(source.IsPlaying, "the silent play still lasts the clip's length");
+        host.StepSeconds(0.04f);
+        Assert.False(source.IsPlaying);
+
+        rendering.SetResult(new short[4410]);
+        source.Play();
+        Assert.Equal(["Pending"], recorder.Plays.Select(p => p.Clip));
+    }
+
+    [Fact]
     public void Without_a_device_plays_are_silent_with_a_single_warning()
     {
         var sink = new ListSink();
@@ -64,7 +90,7 @@ public class AudioSourceTests
             AudioOutput.ResetWarning();
             for (int i = 0; i < 3; i++)
             {
-                Assert.Null(AudioOutput.Play(SoundLibrary.Get(ClipNames.ButtonClick01), 1f));
+                Assert.Null(AudioOutput.Play(TestClips.Rendered(ClipNames.ButtonClick01), 1f));
             }
         }
         finally

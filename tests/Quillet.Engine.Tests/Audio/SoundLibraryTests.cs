@@ -11,7 +11,7 @@ public class SoundLibraryTests
     [MemberData(nameof(Names))]
     public void Clip_is_audible_soft_and_starts_and_ends_in_silence(string name)
     {
-        AudioClip clip = SoundLibrary.Get(name);
+        AudioClip clip = TestClips.Rendered(name);
         ReadOnlySpan<short> s = clip.Samples;
 
         Assert.Equal(name, clip.Name);
@@ -33,6 +33,14 @@ public class SoundLibraryTests
         Assert.Equal(0, s[^1]);
     }
 
+    // The game waits on a clip's length before its samples exist, so the two must agree.
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void The_length_known_before_rendering_is_the_rendered_length(string name)
+    {
+        Assert.Equal(ClipRecipes.Render(name).Length, ClipRecipes.SampleCount(name));
+    }
+
     [Theory]
     [MemberData(nameof(Names))]
     public void Rendering_is_deterministic(string name)
@@ -40,7 +48,7 @@ public class SoundLibraryTests
         short[] first = ClipRecipes.Render(name);
         short[] second = ClipRecipes.Render(name);
         Assert.Equal(first, second);
-        Assert.Equal(first, SoundLibrary.Get(name).Samples.ToArray());
+        Assert.Equal(first, TestClips.Rendered(name).Samples.ToArray());
     }
 
     [Theory]
@@ -55,7 +63,7 @@ public class SoundLibraryTests
     [Fact]
     public void Ticking_covers_the_last_twenty_seconds_with_one_tick_each_second()
     {
-        AudioClip clip = SoundLibrary.Get(ClipNames.TickingDown);
+        AudioClip clip = TestClips.Rendered(ClipNames.TickingDown);
         Assert.True(clip.Length >= 20f);
         ReadOnlySpan<short> s = clip.Samples;
         for (int second = 0; second < 20; second++)
@@ -91,7 +99,7 @@ public class SoundLibraryTests
     [Fact]
     public void Wav_form_carries_the_samples_and_format()
     {
-        AudioClip clip = SoundLibrary.Get(ClipNames.ButtonClick01);
+        AudioClip clip = TestClips.Rendered(ClipNames.ButtonClick01);
         byte[] wav = clip.ToWav();
 
         Assert.Equal("RIFF"u8.ToArray(), wav[0..4]);
@@ -116,13 +124,13 @@ public class SoundLibraryTests
     [InlineData("")]
     public void Unknown_names_are_refused(string name)
     {
-        Assert.ThrowsAny<ArgumentException>(() => SoundLibrary.Get(name));
+        Assert.ThrowsAny<ArgumentException>(() => TestClips.Rendered(name));
     }
 
     // Sign changes per second over the body of the hit, after the attack's glide has settled.
     private static double ZeroCrossingRate(string name)
     {
-        AudioClip clip = SoundLibrary.Get(name);
+        AudioClip clip = TestClips.Rendered(name);
         ReadOnlySpan<short> body = clip.Samples.Slice(clip.SampleRate / 20, clip.SampleRate / 10);
         int crossings = 0;
         for (int i = 1; i < body.Length; i++)

@@ -6,15 +6,15 @@ namespace Quillet.Game.Tests;
 [Collection(StoredSettingsCollection.Name)]
 public sealed class AudioManagerTests : IDisposable
 {
-    private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "quillet-audio-" + Guid.NewGuid().ToString("N"));
+    private readonly TestServices services = new();
     private readonly HeadlessHost host = new(0.01f);
     private readonly Recorder recorder = new();
     private readonly IDisposable backend;
 
     public AudioManagerTests()
     {
-        DataPaths.Override = dataFolder;
-        Preferences.Reload();
+        // Clips render on workers in the game; these tests listen to what is heard, so they wait for all.
+        SoundLibrary.RenderAll();
         backend = AudioOutput.UseBackend(recorder);
         host.Scenes.Register("First", _ => { });
         host.Scenes.Register("Second", _ => { });
@@ -25,15 +25,7 @@ public sealed class AudioManagerTests : IDisposable
     {
         backend.Dispose();
         host.Dispose();
-        Preferences.Reload();
-        DataPaths.Override = null;
-        try
-        {
-            Directory.Delete(dataFolder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        services.Dispose();
     }
 
     // Stored level × the effect's factor; no stored level means 0.5.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillet.Core;
 using Quillet.Engine;
+using Quillet.Online;
 
 namespace Quillet.Game.Tests;
 
@@ -10,29 +11,39 @@ namespace Quillet.Game.Tests;
 /// </summary>
 public sealed class SceneHarness : IDisposable
 {
-    private readonly string dataDir;
+    private readonly TestServices services;
     private readonly LogCapture logs = new();
 
-    public SceneHarness()
+    /// <param name="firstGameSeed">The seed code the command line would ask of the first game.</param>
+    /// <param name="filing">Makes the online results filing from the online services; none keeps results local.</param>
+    /// <param name="analytics">Where usage events go; none uses a sink on the test's data folder.</param>
+    /// <param name="accountForms">Whether the social layer shows the game's drawn account forms (else it closes every form).</param>
+    /// <param name="clock">The clock of day keys and lobby times; none uses the system's.</param>
+    public SceneHarness(string? firstGameSeed = null, Func<OnlineServices, IResultsFiling>? filing = null, AnalyticsSink? analytics = null, bool accountForms = false, IClock? clock = null)
     {
-        dataDir = Path.Combine(Path.GetTempPath(), "quillet-game-tests-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
-        DataPaths.Override = dataDir;
-        Preferences.Reload();
-        GlobalGameState.ResetForTests();
         MainThreadQueue.ResetForTests();
+        OnlineServices online = new()
+        {
+            DatabaseUrl = null,
+            AnalyticsFactory = analytics == null ? null : _ => analytics,
+            SocialDialogs = accountForms ? AccountForms.Dialogs() : null,
+            SetTimeScale = accountForms ? AccountForms.SetTimeScale : null,
+        };
+        services = new TestServices(clock: clock, online: online, mainThreadRunnerFactory: MainThreadRunner.Factory);
         StateFixer.SafetyFix();
         Host = new HeadlessHost(1f / 50f);
-        MainThreadRunner.Install();
+        Services = new GameServices(services.Core, services.Online, filing?.Invoke(online), new RecordingWebOpener(), new FirstGameRequest(firstGameSeed));
+        Host.Services.Add(Services);
         Host.Scenes.Register(new GameSceneBuilder());
         Host.Scenes.Register(new ScoreSceneBuilder());
         Host.Scenes.Register(new NewGameSceneBuilder());
-        Log.AddSink(logs);
     }
 
     public HeadlessHost Host { get; }
 
-    public IReadOnlyList<string> LogLines => logs.Lines;
+    public GameServices Services { get; }
+
+    public IReadOnlyList<string> LogLines => logs.Messages;
 
     public string UserID => GlobalGameState.userID!;
 
@@ -95,43 +106,10 @@ public sealed class SceneHarness : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(logs);
+        logs.Dispose();
         Host.Dispose();
-        GlobalGameState.ResetForTests();
         MainThreadQueue.ResetForTests();
-        DataPaths.Override = null;
-        Preferences.Reload();
-        try
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A file still open on a slow machine; the temp folder is cleaned up by the system.
-        }
-    }
-
-    private sealed class LogCapture : ILogSink
-    {
-        private readonly List<string> lines = [];
-
-        public IReadOnlyList<string> Lines
-        {
-            get
-            {
-                lock (lines)
-                {
-                    return [.. lines];
-                }
-            }
-        }
-
-        public void Write(LogLevel level, string message)
-        {
-            lock (lines)
-            {
-                lines.Add(message);
-            }
-        }
+        services.Core.Preferences.Save();
+        services.Dispose();
     }
 }

@@ -97,9 +97,9 @@ public sealed class SignedInPlayerTests : IDisposable
 
     private static void SignInAsGuest()
     {
-        GlobalGameState.userID = GuestID;
-        GlobalGameState.userName = GuestName;
-        GlobalGameState.isGuest = true;
-        GlobalGameState.loggedIn = true;
+        GlobalGameState.State.userID = GuestID;
+        GlobalGameState.State.userName = GuestName;
+        GlobalGameState.State.isGuest = true;
+        GlobalGameState.State.loggedIn = true;
     }
 }

@@ -11,15 +11,13 @@ namespace Quillet.Game.Tests;
 /// </summary>
 public sealed class ComponentsHost : IDisposable
 {
-    private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "quillet-ui-" + Guid.NewGuid().ToString("N"));
+    private readonly TestServices services;
 
     public ComponentsHost()
     {
         Log.RemoveStandardErrorSink();
-        DataPaths.Override = dataFolder;
-        Preferences.Reload();
         MainThreadQueue.ResetForTests();
-        MainThreadRunner.Install();
+        services = new TestServices(mainThreadRunnerFactory: MainThreadRunner.Factory);
         Host = new HeadlessHost(1f / 60f);
         Host.Scenes.Register("Components", _ => Canvas = Quillet.Engine.UI.Canvas.Create("Canvas"));
         Host.Scenes.LoadSceneImmediately("Components");
@@ -38,17 +36,7 @@ public sealed class ComponentsHost : IDisposable
     {
         Host.Dispose();
         MainThreadQueue.ResetForTests();
-        Preferences.Reload();
-        DataPaths.Override = null;
-        try
-        {
-            Directory.Delete(dataFolder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
+        services.Core.Preferences.Save();
+        services.Dispose();
     }
 }

@@ -14,20 +14,14 @@ public sealed class GameStartTests : IDisposable
 
     public GameStartTests()
     {
-        SyncManager.ResetForTests();
-        FacebookManager.Network = null;
-        harness = new SceneHarness();
-        harness.Host.Scenes.Register(new MainMenuSceneBuilder());
         sink = new AnalyticsSink(() => null, new HttpClient(), () => events);
-        FirebaseLogger.SinkProvider = () => sink;
+        harness = new SceneHarness(analytics: sink);
+        harness.Host.Scenes.Register(new MainMenuSceneBuilder());
     }
 
     public void Dispose()
     {
-        FirebaseLogger.SinkProvider = () => AnalyticsSink.Shared;
         harness.Dispose();
-        SyncManager.ResetForTests();
-        FacebookManager.Network = null;
         File.Delete(events);
     }
 

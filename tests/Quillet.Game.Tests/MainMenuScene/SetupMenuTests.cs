@@ -53,8 +53,8 @@ public sealed class SetupMenuTests : IDisposable
 
     private static void SignIn()
     {
-        GlobalGameState.loggedIn = true;
-        GlobalGameState.isGuest = true;
+        GlobalGameState.State.loggedIn = true;
+        GlobalGameState.State.isGuest = true;
     }
 
     private static (GameTime.TimeOption Time, BoardSettings.BoardSize Size, bool Classic, int MinLength) Rules(SetupMenu menu) =>
@@ -140,6 +140,21 @@ public sealed class SetupMenuTests : IDisposable
         Assert.All(Enumerable.Range(0, 6), i => Assert.True(menu.timeOptionsMultiSelector.IsAvailable(i)));
         Assert.All(Enumerable.Range(0, 3), i => Assert.True(menu.boardsizeSelector.IsAvailable(i)));
         Assert.True(menu.minLengthOption.nextButton.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void OnlyAChangeOfGameTypeIsHeard()
+    {
+        SignIn();
+        SetupMenu menu = Open();
+
+        OptionButton(menu, SetupMenu.SoloOptionName).Press();
+        ui.Host.Step();
+        Assert.Null(SceneObject.Find(SetupMenu.PlayerButtonEffect));
+
+        OptionButton(menu, SetupMenu.RankedOptionName).Press();
+        ui.Host.Step();
+        Assert.NotNull(SceneObject.Find(SetupMenu.PlayerButtonEffect));
     }
 
     [Theory]
@@ -265,8 +280,12 @@ public sealed class SetupMenuTests : IDisposable
     public void TheBoardSearchHandsOverTwelveBoardsBestFirst()
     {
         SetupMenu menu = Open();
+
+        // The box starts the search while the setup's screen is still hidden behind its lid.
+        menu.SceneObject.SetActive(false);
         menu.StartBoardSearch();
-        Assert.True(ui.Host.StepUntil(() => menu.boardCreationCompleted, 600), "the search reported");
+        Assert.True(ui.Host.StepUntil(() => menu.boardCreationCompleted, 200_000), "the search reported");
+        menu.SceneObject.SetActive(true);
 
         List<int> scores = [.. new[] { menu.mainSeed!, menu.hiddenSeed! }.Select(Score)];
         Assert.True(scores[0] >= scores[1], $"best first: {scores[0]} then {scores[1]}");
@@ -279,6 +298,10 @@ public sealed class SetupMenuTests : IDisposable
     private sealed class ChallengePagesProbe : IChallengeLinkPages
     {
         public void ShowChallengeChoosePage(Challenge challenge)
+        {
+        }
+
+        public void ShowChallengeJoinPage()
         {
         }
 

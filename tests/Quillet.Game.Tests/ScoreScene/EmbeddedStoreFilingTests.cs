@@ -14,20 +14,11 @@ public sealed class EmbeddedStoreFilingTests : IDisposable
 
     public EmbeddedStoreFilingTests()
     {
-        SyncManager.ResetForTests();
-        // A fresh social network too: one left by an earlier test may be half way through starting.
-        FacebookManager.Network = null;
-        harness = new SceneHarness();
-        ScoreController.OnlineFiling = new OnlineResultsFiling(new SyncResultsStore(SyncManager.Instance));
+        // Fresh services: a sync manager and social network of this test's own.
+        harness = new SceneHarness(filing: online => new OnlineResultsFiling(new SyncResultsStore(online.Sync)));
     }
 
-    public void Dispose()
-    {
-        ScoreController.OnlineFiling = null;
-        harness.Dispose();
-        SyncManager.ResetForTests();
-        FacebookManager.Network = null;
-    }
+    public void Dispose() => harness.Dispose();
 
     [Fact]
     public void ARankedGamePlayedBeforeTheSignInIsPostedForTheGuestAndItsHighScoresOpen()

@@ -7,16 +7,12 @@ namespace Quillet.Game.Tests;
 public sealed class OnlineFilingTests : IDisposable
 {
     private const string Seed = "12262546";
-    private readonly SceneHarness harness = new();
     private readonly RecordingResultsStore store = new();
+    private readonly SceneHarness harness;
 
-    public OnlineFilingTests() => ScoreController.OnlineFiling = new OnlineResultsFiling(store);
+    public OnlineFilingTests() => harness = new SceneHarness(filing: _ => new OnlineResultsFiling(store));
 
-    public void Dispose()
-    {
-        ScoreController.OnlineFiling = null;
-        harness.Dispose();
-    }
+    public void Dispose() => harness.Dispose();
 
     private Challenge Played(Challenge.GameType type, BoardSettings.BoardSize size = BoardSettings.BoardSize.grid4x4, bool classic = false, int minLength = 3)
     {
@@ -147,9 +143,9 @@ public sealed class OnlineFilingTests : IDisposable
         OpenResults(challenge);
         store.OnSignedIn = () =>
         {
-            GlobalGameState.userID = "signed-in";
-            GlobalGameState.userName = "Guest (1234)";
-            GlobalGameState.loggedIn = true;
+            GlobalGameState.State.userID = "signed-in";
+            GlobalGameState.State.userName = "Guest (1234)";
+            GlobalGameState.State.loggedIn = true;
         };
 
         SignedIn(true);

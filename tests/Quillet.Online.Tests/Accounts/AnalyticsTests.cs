@@ -12,12 +12,11 @@ public sealed class AnalyticsTests : IDisposable
     {
         // A sink of this test's own, so events other tests queued cannot land in its file.
         sink = new AnalyticsSink(() => null, http, () => Path.Combine(world.Folder, AnalyticsSink.FileName));
-        FirebaseLogger.SinkProvider = () => sink;
+        world.UseAnalytics(sink);
     }
 
     public void Dispose()
     {
-        FirebaseLogger.SinkProvider = () => AnalyticsSink.Shared;
         http.Dispose();
         world.Dispose();
     }
@@ -47,7 +46,7 @@ public sealed class AnalyticsTests : IDisposable
     [Fact]
     public void LoggingNeverThrowsEvenWhenTheSinkIsBroken()
     {
-        FirebaseLogger.SinkProvider = () => throw new InvalidOperationException("sink gone");
+        using TestServices broken = new(world.Folder, online: new OnlineServices { AnalyticsFactory = _ => throw new InvalidOperationException("sink gone") });
         using LogCapture log = new();
 
         FirebaseLogger.LogLoginStartEvent();

@@ -6,15 +6,16 @@ public sealed class FacebookManagerTests : IDisposable
 {
     private readonly ScriptedSocialNetwork network = new();
     private readonly LogCapture log = new();
+    private readonly TestServices services;
 
     public FacebookManagerTests()
     {
-        FacebookManager.Network = network;
+        services = new TestServices(online: new OnlineServices { NetworkFactory = _ => network });
     }
 
     public void Dispose()
     {
-        FacebookManager.Network = null;
+        services.Dispose();
         log.Dispose();
     }
 

@@ -13,24 +13,25 @@ internal sealed class OnlineWorld : IDisposable
 {
     public const string Password = "a long enough password";
 
-    public OnlineWorld()
+    private readonly TempFolder folder = new("quillet-online");
+    private TestServices services;
+    private string? databaseUrl;
+    private Func<IAppleAuthPlugin?>? applePlugin;
+    private Func<bool> appleAvailability = () => false;
+    private AnalyticsSink? analytics;
+
+    private readonly bool formsInstalled;
+
+    /// <param name="withForms">False: a build without drawn log-in forms.</param>
+    public OnlineWorld(bool withForms = true)
     {
-        Folder = Path.Combine(Path.GetTempPath(), "quillet-online-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
-        DataPaths.Override = Folder;
-        Preferences.Reload();
+        Folder = folder.Path;
+        formsInstalled = withForms;
         MainThreadQueue.ResetForTests();
-        GlobalGameState.ResetForTests();
-        SyncManager.ResetForTests();
-        AppleManager.PluginFactory = null;
-        AnalyticsSink events = new(() => null, Http, () => Path.Combine(Folder, AnalyticsSink.FileName));
-        FirebaseLogger.SinkProvider = () => events;
-        QuilletServer.BaseUrl = null;
-        QuilletAccounts.ConfigureCloud(null);
         Dialogs = new HeadlessSocialDialogs();
-        Network = new QuilletAccountsNetwork(() => Accounts, () => Dialogs);
-        FacebookManager.Network = Network;
-        FacebookManager.Dialogs = Dialogs;
+        Network = new QuilletAccountsNetwork(() => Accounts, () => Forms);
+        services = Install();
+        QuilletAccounts.EnsureCloudConfigured();
     }
 
     public string Folder { get; }
@@ -39,21 +40,43 @@ internal sealed class OnlineWorld : IDisposable
 
     public HeadlessSocialDialogs Dialogs { get; }
 
-    public QuilletAccountsNetwork Network { get; }
-
     public AccountService Accounts => QuilletAccounts.Embedded();
 
     public SyncManager Sync => SyncManager.Instance;
 
-    /// <summary>Starts the next run of the game on the same device: new process-wide objects, same data folder.</summary>
+    public QuilletAccountsNetwork Network { get; private set; }
+
+    private HeadlessSocialDialogs? Forms => formsInstalled ? Dialogs : null;
+
+    /// <summary>Starts the next run of the game on the same device: new services and state, same data folder.</summary>
     public QuilletAccountsNetwork Restart()
     {
         MainThreadQueue.ResetForTests();
-        GlobalGameState.ResetForTests();
-        SyncManager.ResetForTests();
-        QuilletAccountsNetwork network = new(() => Accounts, () => Dialogs);
-        FacebookManager.Network = network;
-        return network;
+        Network = new QuilletAccountsNetwork(() => Accounts, () => Forms);
+        Reinstall();
+        return Network;
+    }
+
+    /// <summary>The device has an Apple sign-in plugin (from the next start of the sync manager).</summary>
+    public void UseApple(IAppleAuthPlugin plugin)
+    {
+        applePlugin = () => plugin;
+        appleAvailability = () => true;
+        Reinstall(keepState: true);
+    }
+
+    /// <summary>Plays against <paramref name="url"/> (null: the embedded store) from the next start.</summary>
+    public void UseDatabaseUrl(string? url)
+    {
+        databaseUrl = url;
+        Reinstall(keepState: true);
+    }
+
+    /// <summary>Analytics go to <paramref name="sink"/> (null: a sink on this world's folder).</summary>
+    public void UseAnalytics(AnalyticsSink? sink)
+    {
+        analytics = sink;
+        Reinstall(keepState: true);
     }
 
     /// <summary>Initialise with a guest fallback and wait for the login.</summary>
@@ -118,23 +141,41 @@ internal sealed class OnlineWorld : IDisposable
 
     public void Dispose()
     {
-        FacebookManager.Network = null;
-        FacebookManager.Dialogs = new HeadlessSocialDialogs();
-        AppleManager.PluginFactory = null;
-        SyncManager.ResetForTests();
-        GlobalGameState.ResetForTests();
         MainThreadQueue.ResetForTests();
         CloudApp.Configure(new CloudOptions());
         SqliteConnection.ClearAllPools();
-        DataPaths.Override = null;
-        Preferences.Reload();
-        try
+        services.Core.Preferences.Save();
+        services.Dispose();
+        folder.Dispose();
+    }
+
+    private TestServices Install()
+    {
+        AnalyticsSink events = analytics ?? new(() => null, Http, () => Path.Combine(Folder, AnalyticsSink.FileName));
+        QuilletAccountsNetwork network = Network;
+        return new TestServices(Folder, online: new OnlineServices
         {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
+            DatabaseUrl = databaseUrl,
+            SocialDialogs = Forms,
+            NetworkFactory = _ => network,
+            AnalyticsFactory = _ => events,
+            ApplePlugin = applePlugin,
+            AppleAvailability = appleAvailability,
+        });
+    }
+
+    private void Reinstall(bool keepState = false)
+    {
+        TestServices previous = services;
+        previous.Core.Preferences.Save();
+        previous.Dispose();
+        services = Install();
+        if (keepState)
         {
-            // A late background write may still hold a file; the system cleans its temp folder.
+            GameState from = previous.Core.State;
+            GameState to = services.Core.State;
+            (to.user, to.userID, to.userName, to.isGuest, to.loggedIn, to.fbChallengesEnabled, to.userStats) =
+                (from.user, from.userID, from.userName, from.isGuest, from.loggedIn, from.fbChallengesEnabled, from.userStats);
         }
     }
 

@@ -88,7 +88,7 @@ public sealed class SyncManagerStartupTests : IDisposable
         List<bool> firstAuth = [];
         List<bool> secondInit = [];
         List<bool> secondAuth = [];
-        FirebaseManager.DatabaseUrl = "not a url";
+        world.UseDatabaseUrl("not a url");
         try
         {
             world.Sync.Initialise(firstInit.Add, firstAuth.Add, true);
@@ -98,7 +98,7 @@ public sealed class SyncManagerStartupTests : IDisposable
         }
         finally
         {
-            FirebaseManager.DatabaseUrl = null;
+            world.UseDatabaseUrl(null);
         }
 
         Assert.All([firstInit, firstAuth, secondInit, secondAuth], reports => Assert.Equal([false], reports));

@@ -90,8 +90,7 @@ public sealed class SyncManagerTests : IDisposable
         AccountSession ada = world.CreateAccount("ada_l", "Ada");
         SocialSessionStore.Save(ada);
         FakeApplePlugin plugin = new() { Immediate = appleAnswersFirst };
-        AppleManager.PluginFactory = () => plugin;
-        SyncManager.AppleAvailability = () => true;
+        world.UseApple(plugin);
 
         // The last login was Apple, so its restore tries a quick login, which fails here.
         Preferences.SetInt(PreferenceKeys.LOGGED_IN_ACCOUNT_TYPE, (int)SyncManager.LoginType.Apple);
@@ -169,8 +168,7 @@ public sealed class SyncManagerTests : IDisposable
         AccountSession ada = world.CreateAccount("ada_l", "Ada");
         SocialSessionStore.Save(ada);
         FakeApplePlugin plugin = new() { Immediate = true, State = AppleCredentialState.Authorized };
-        AppleManager.PluginFactory = () => plugin;
-        SyncManager.AppleAvailability = () => true;
+        world.UseApple(plugin);
         Preferences.SetString(AppleManager.AppleUserIdKey, "001234.abc");
         Preferences.SetString(AppleManager.AppleNonceKey, "nonce");
         Preferences.SetString(AppleManager.AppleUserNameKey, "Ada");

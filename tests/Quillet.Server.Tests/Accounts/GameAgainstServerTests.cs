@@ -14,34 +14,30 @@ public sealed class GameAgainstServerTests : IAsyncLifetime
     private AccountServerHost server = null!;
     private TempFolder device = null!;
     private readonly HeadlessSocialDialogs dialogs = new();
+    private TestServices services = null!;
 
     public async Task InitializeAsync()
     {
         server = await AccountServerHost.StartAsync();
         device = new TempFolder();
-        DataPaths.Override = device.Path;
-        Preferences.Reload();
         MainThreadQueue.ResetForTests();
-        GlobalGameState.ResetForTests();
-        SyncManager.ResetForTests();
-        QuilletServer.BaseUrl = null;
-        QuilletAccounts.ConfigureCloud(server.BaseUrl.ToString().TrimEnd('/'));
-        FacebookManager.Network = new QuilletAccountsNetwork(QuilletAccounts.Current, () => dialogs);
         AnalyticsSink events = new(() => server.BaseUrl, server.Http, () => device.File(AnalyticsSink.FileName));
-        FirebaseLogger.SinkProvider = () => events;
+        services = new TestServices(device.Path, online: new OnlineServices
+        {
+            DatabaseUrl = server.BaseUrl.ToString().TrimEnd('/'),
+            SocialDialogs = dialogs,
+            NetworkFactory = _ => new QuilletAccountsNetwork(QuilletAccounts.Current, () => dialogs),
+            AnalyticsFactory = _ => events,
+        });
+        QuilletAccounts.EnsureCloudConfigured();
     }
 
     public async Task DisposeAsync()
     {
-        FacebookManager.Network = null;
-        FirebaseLogger.SinkProvider = () => AnalyticsSink.Shared;
-        SyncManager.ResetForTests();
-        GlobalGameState.ResetForTests();
         MainThreadQueue.ResetForTests();
         CloudApp.Configure(new CloudOptions());
-        FirebaseManager.DatabaseUrl = null;
-        DataPaths.Override = null;
-        Preferences.Reload();
+        services.Core.Preferences.Save();
+        services.Dispose();
         SqliteConnection.ClearAllPools();
         await server.DisposeAsync();
         device.Dispose();

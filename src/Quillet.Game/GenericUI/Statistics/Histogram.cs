@@ -38,7 +38,7 @@ public sealed partial class Histogram : Component
     {
         ArgumentNullException.ThrowIfNull(items);
         Clear();
-        var layout = HistogramLayout.Compute(items, currentUserID(), HistogramSettings.TopPlacementPercentageThreshold());
+        var layout = HistogramLayout.Compute(items, currentUserID(), HistogramSettings.TopPlacementPercentageThreshold);
         CurrentLayout = layout;
         SetText(bestScoreText, layout.BestScoreText);
         SetText(totalPlayersText, layout.TotalPlayersText);
@@ -64,7 +64,7 @@ public sealed partial class Histogram : Component
             {
                 divider.SceneObject.Transform.SetParent(contentParent.Transform);
                 divider.SceneObject.SetActive(true);
-                divider.SetText(HistogramSettings.HistogramDividerText());
+                divider.SetText(HistogramSettings.HistogramDividerText);
             }
 
             bar.SetValue(spec.Fill);

@@ -4,11 +4,11 @@ namespace Quillet.Game;
 
 /// <summary>
 /// The remote settings the histogram reads ("TopPlacementPercentageThreshold" and "HistogramDividerText"):
-/// the fetched values once a fetch has run, the built-in defaults until then. Tests may swap either source.
+/// the fetched values once a fetch has run, the built-in defaults until then.
 /// </summary>
 public static class HistogramSettings
 {
-    public static Func<int> TopPlacementPercentageThreshold { get; set; } = () => RemoteConfig.Instance.TopPlacementPercentageThreshold;
+    public static int TopPlacementPercentageThreshold => RemoteConfig.Instance.TopPlacementPercentageThreshold;
 
-    public static Func<string> HistogramDividerText { get; set; } = () => RemoteConfig.Instance.HistogramDividerText;
+    public static string HistogramDividerText => RemoteConfig.Instance.HistogramDividerText;
 }

@@ -7,8 +7,8 @@ using Quillet.Online;
 namespace Quillet.Game;
 
 /// <summary>
-/// Builds the account form once per run on its own persistent canvas, above every scene, and
-/// installs it as the social layer's forms.
+/// Builds the account form once per run on its own persistent canvas, above every scene. The
+/// composition root hands <see cref="Dialogs"/> to the social layer as its forms.
 /// </summary>
 public static class AccountForms
 {
@@ -17,7 +17,6 @@ public static class AccountForms
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 CardSize = new(920f, 1280f);
     private static AccountForm? current;
-    private static AccountFormDialogs? dialogs;
 
     /// <summary>Whether the account form is open now.</summary>
     public static bool IsShowing => current is { IsDestroyed: false, IsOpen: true };
@@ -36,19 +35,21 @@ public static class AccountForms
         }
     }
 
-    /// <summary>Installs the drawn forms as the social layer's, once; the time scale follows the social layer.</summary>
-    public static void Install()
-    {
-        if (dialogs != null && FacebookManager.Dialogs == dialogs)
-        {
-            return;
-        }
+    /// <summary>The drawn forms as the social layer's dialogs; the form itself is built when first shown.</summary>
+    public static ISocialDialogs Dialogs() => new AccountFormDialogs(() => Form);
 
-        dialogs = new AccountFormDialogs(() => Form, FacebookManager.Dialogs);
-        FacebookManager.Dialogs = dialogs;
-        // The forms animate on unscaled time, so the game may stand still while they show.
-        FacebookManager.SetTimeScale = scale => MainThreadQueue.executeInUpdate(() => Time.TimeScale = scale);
-    }
+    /// <summary>
+    /// Sets the game's time scale from the social layer. The forms animate on unscaled time, so the
+    /// game may stand still while they show.
+    /// </summary>
+    public static void SetTimeScale(float scale) =>
+        MainThreadQueue.executeInUpdate(() =>
+        {
+            if (GameHost.CurrentOrNull is GameHost host)
+            {
+                host.Clock.TimeScale = scale;
+            }
+        });
 
     private static AccountForm Build()
     {
@@ -73,8 +74,8 @@ public static class AccountForms
         form.headerText.Transform.Place(Centre, new Vector2(0f, top - 100f), new Vector2(800f, 100f));
         form.headerText.CharacterSpacing = 4f;
 
-        (form.logInTab, form.logInTabFace) = Tab(card, "LogInTab", "I HAVE AN ACCOUNT", new Vector2(-215f, top - 230f));
-        (form.signUpTab, form.signUpTabFace) = Tab(card, "SignUpTab", "I AM NEW", new Vector2(215f, top - 230f));
+        (form.logInTab, form.logInTabFace, form.logInTabLabel) = Tab(card, "LogInTab", "I HAVE AN ACCOUNT", new Vector2(-215f, top - 230f));
+        (form.signUpTab, form.signUpTabFace, form.signUpTabLabel) = Tab(card, "SignUpTab", "I AM NEW", new Vector2(215f, top - 230f));
 
         form.userNameField = Field(card, "UserName", "USER NAME", "your-name", new Vector2(0f, top - 400f), AccountForm.UserNameLimit, false).Field;
         form.passwordField = Field(card, "Password", "PASSWORD", "at least 8 characters", new Vector2(0f, top - 580f), AccountForm.PasswordLimit, true).Field;
@@ -94,14 +95,14 @@ public static class AccountForms
         return form;
     }
 
-    private static (Button Button, Image Face) Tab(SceneObject parent, string name, string text, Vector2 at)
+    private static (Button Button, Image Face, TextLabel Label) Tab(SceneObject parent, string name, string text, Vector2 at)
     {
         Image face = UIFactory.Panel(parent, name, at, new Vector2(410f, 96f), Theme.WalnutLight, 30f);
         face.OutlineWidth = 4f;
         Button button = face.SceneObject.AddComponent<Button>();
         TextLabel label = GameUi.Text(face.SceneObject, "Label", text, FontFace.BodyBold, Theme.Small, Theme.Ink);
         label.Transform.Stretch(10f, 10f, 0f, 0f);
-        return (button, face);
+        return (button, face, label);
     }
 
     private static (InputField Field, SceneObject Row) Field(SceneObject parent, string name, string caption, string placeholder, Vector2 at, int limit, bool secret)
@@ -126,6 +127,8 @@ public static class AccountForms
         field.CharacterLimit = limit;
         // A password shows as dots, and copy and cut refuse it.
         field.IsPassword = secret;
+        // A user name is usually typed again after a refusal; keep the caret where it was.
+        field.SelectAllOnFocus = secret;
 
         return (field, row);
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Quillet.Core;
 using Quillet.Engine;
 
@@ -8,7 +7,7 @@ namespace Quillet.Game;
 /// The search for good boards behind the new-game setup. The candidates are drawn on the main
 /// thread, where the shared generator lives, and scored on a worker, so a menu animation running
 /// meanwhile never waits for the solver (nor for the word list's first load). The list arrives
-/// on the main thread, best first, and only while its host is alive.
+/// on the main thread, best first, and only while its host is alive (shown or not).
 /// </summary>
 public static class BoardSearch
 {
@@ -29,8 +28,13 @@ public static class BoardSearch
             candidates.Add(new VirtualBoard(seed, false, VirtualBoard.BOARD_SIDE_COUNT_4X4, false));
         }
 
-        Task<List<string>> scoring = Task.Run(() => Score(candidates));
-        host.StartTask(Deliver(scoring, onEnd));
+        // Handed over through the main-thread queue rather than a task of the host: the setup's
+        // screen is still hidden while the box opens, and a hidden object runs no tasks.
+        _ = Task.Run(() => Score(candidates)).ContinueWith(
+            scoring => MainThreadQueue.executeInUpdate(() => Deliver(host, scoring, onEnd)),
+            CancellationToken.None,
+            TaskContinuationOptions.None,
+            System.Threading.Tasks.TaskScheduler.Default);
     }
 
     /// <summary>The candidates' seeds ordered as the factory orders them: best first, the later of equals first.</summary>
@@ -42,17 +46,17 @@ public static class BoardSearch
         return BoardFactory.SortSeeds(boards);
     }
 
-    private static IEnumerator Deliver(Task<List<string>> scoring, BoardFactory.OnListGenerationDelegate onEnd)
+    private static void Deliver(Component host, Task<List<string>> scoring, BoardFactory.OnListGenerationDelegate onEnd)
     {
-        while (!scoring.IsCompleted)
+        if (host.IsDestroyed)
         {
-            yield return null;
+            return;
         }
 
         if (scoring.IsFaulted || scoring.IsCanceled)
         {
             Log.Error("The board search failed: " + (scoring.Exception?.GetBaseException().Message ?? "cancelled"));
-            yield break;
+            return;
         }
 
         onEnd(scoring.Result);

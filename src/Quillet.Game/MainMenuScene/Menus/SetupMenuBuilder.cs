@@ -46,25 +46,25 @@ public static class SetupMenuBuilder
         ArgumentNullException.ThrowIfNull(menu);
         ArgumentNullException.ThrowIfNull(card);
         menu.headerText = title;
-        TextLabel info = UIFactory.Text(card, "TopInfo", string.Empty, new Vector2(0f, 498f), new Vector2(780f, 52f), Theme.Small, Theme.TextOnLightMuted, FontFace.Body);
+        TextLabel info = UIFactory.Text(card, "TopInfo", string.Empty, new Vector2(0f, 502f), new Vector2(780f, 52f), Theme.Small, Theme.TextOnLightMuted, FontFace.Body);
         info.Wrap = true;
         info.RaycastTarget = false;
         menu.topInfoText = info;
 
-        BuildPlayerSelector(card, menu, 420f);
+        BuildPlayerSelector(card, menu, 430f);
 
-        Caption(card, "TimeCaption", "TIME", 346f);
-        menu.timeOptionsMultiSelector = BuildTimeSelector(card, 270f);
+        Caption(card, "TimeCaption", "TIME", 350f);
+        menu.timeOptionsMultiSelector = BuildTimeSelector(card, 286f);
 
-        Caption(card, "SizeCaption", "BOARD", 198f);
-        menu.boardsizeSelector = BuildSizeSelector(card, 122f);
+        Caption(card, "SizeCaption", "BOARD", 206f);
+        menu.boardsizeSelector = BuildSizeSelector(card, 142f);
 
-        Caption(card, "LengthCaption", "SHORTEST WORD", 50f);
-        menu.minLengthOption = ComponentBuilder.SimpleRotationItem(card, "MinLength", new Vector2(-130f, -24f), new Vector2(150f, 92f));
-        TextLabel letters = UIFactory.Text(card, "LettersCaption", "letters", new Vector2(215f, -24f), new Vector2(220f, 80f), Theme.Body, Theme.TextOnLightMuted, FontFace.Body, TextAlignment.MiddleLeft);
+        Caption(card, "LengthCaption", "SHORTEST WORD", 62f);
+        menu.minLengthOption = ComponentBuilder.SimpleRotationItem(card, "MinLength", new Vector2(-130f, -4f), new Vector2(150f, 92f));
+        TextLabel letters = UIFactory.Text(card, "LettersCaption", "letters", new Vector2(215f, -4f), new Vector2(220f, 80f), Theme.Body, Theme.TextOnLightMuted, FontFace.Body, TextAlignment.MiddleLeft);
         letters.RaycastTarget = false;
 
-        CheckboxItem classic = ComponentBuilder.Checkbox(card, "ClassicScoring", new Vector2(40f, -146f), "Classic scoring");
+        CheckboxItem classic = ComponentBuilder.Checkbox(card, "ClassicScoring", new Vector2(40f, -130f), "Classic scoring");
         foreach (TextLabel caption in classic.SceneObject.GetComponentsInChildren<TextLabel>(true))
         {
             caption.Color = Theme.Ink;
@@ -72,12 +72,26 @@ public static class SetupMenuBuilder
 
         menu.classicScoringItem = classic;
 
-        menu.seedScrollItem = BuildSeedItem(card, -276f);
+        menu.seedScrollItem = BuildSeedItem(card, -266f);
         menu.startFlipButton = ComponentBuilder.MultiFlipButton(card, "StartButton", new Vector2(0f, -446f), new Vector2(560f, 116f), "START", "CHALLENGE", TileMaterial.Accent);
         foreach (TextGraphic label in menu.startFlipButton.SceneObject.GetComponentsInChildren<TextGraphic>(true))
         {
             label.FontSize = Theme.Header;
         }
+
+        // Beside the challenge face, for a player who has a friend's ID instead.
+        menu.joinByIdButton = GameUi.TextButton(card, "JoinByIdButton", "JOIN BY ID", new Vector2(290f, -446f), new Vector2(220f, 116f), false);
+        if (menu.joinByIdButton.SceneObject.GetComponentInChildren<TextLabel>(true) is { } join)
+        {
+            join.FontSize = 34f;
+        }
+
+        menu.joinByIdButton.SceneObject.SetActive(false);
+
+        TextLabel searching = UIFactory.Text(card, "Searching", "Shuffling the dice…", new Vector2(0f, -446f), new Vector2(520f, 80f), Theme.Body, Theme.Cream, FontFace.BodySemiBold);
+        searching.RaycastTarget = false;
+        searching.SceneObject.SetActive(false);
+        menu.searchingText = searching;
     }
 
     private static void Caption(SceneObject root, string name, string text, float y)
@@ -91,13 +105,14 @@ public static class SetupMenuBuilder
     {
         SceneObject selector = UIFactory.Box(root, "PlayerSelector", new Vector2(0f, y), new Vector2(780f, 110f));
         menu.playerSelector = selector;
-        menu.playerRankedButtonObject = PlayerTile(selector, SetupMenu.RankedOptionName, "RANKED", -196f);
-        menu.playerSoloButtonObject = PlayerTile(selector, SetupMenu.SoloOptionName, "SOLO", 196f);
+        menu.playerRankedButtonObject = PlayerTile(selector, SetupMenu.RankedOptionName, "RANKED", -266f);
+        menu.playerSoloButtonObject = PlayerTile(selector, SetupMenu.SoloOptionName, "SOLO", 0f);
+        PlayerTile(selector, SetupMenu.MultiOptionName, "CHALLENGE", 266f);
     }
 
     private static Image PlayerTile(SceneObject selector, string name, string label, float x)
     {
-        var size = new Vector2(370f, 96f);
+        var size = new Vector2(250f, 88f);
         SceneObject holder = UIFactory.Box(selector, name, new Vector2(x, 0f), size);
         Image body = UIFactory.Panel(holder, "Body", new Vector2(0f, -Theme.TileDepth), size, Theme.WalnutDark, 30f);
         body.RaycastTarget = false;
@@ -105,15 +120,16 @@ public static class SetupMenuBuilder
         TileMaterial.Content.ApplyTo(face);
         Button button = face.SceneObject.AddComponent<Button>();
         button.TargetGraphic = face;
-        TextLabel text = UIFactory.Text(face.SceneObject, "Label", label, Vector2.Zero, size, Theme.ButtonText, Theme.Ink, FontFace.Display);
+        TextLabel text = UIFactory.Text(face.SceneObject, "Label", label, Vector2.Zero, size, 40f, Theme.Ink, FontFace.Display);
         text.CharacterSpacing = 3f;
+        text.Wrap = false;
         text.RaycastTarget = false;
         return face;
     }
 
     private static TimeSelector BuildTimeSelector(SceneObject root, float y)
     {
-        var size = new Vector2(118f, 96f);
+        var size = new Vector2(118f, 88f);
         const float gap = 12f;
         float width = (TimeLabels.Length * size.X) + ((TimeLabels.Length - 1) * gap);
         SceneObject row = UIFactory.Box(root, "TimeSelector", new Vector2(0f, y), new Vector2(width, size.Y));
@@ -141,7 +157,7 @@ public static class SetupMenuBuilder
 
     private static BoardSizeSelector BuildSizeSelector(SceneObject root, float y)
     {
-        var size = new Vector2(230f, 96f);
+        var size = new Vector2(230f, 88f);
         const float gap = 30f;
         float width = (SizeLabels.Length * size.X) + ((SizeLabels.Length - 1) * gap);
         SceneObject row = UIFactory.Box(root, "BoardSizeSelector", new Vector2(0f, y), new Vector2(width, size.Y));

@@ -19,8 +19,6 @@ public sealed class AnalyticsSink
     public const int MaxBatch = 50;
     public const int MaxPending = 1000;
 
-    private static readonly Lazy<AnalyticsSink> shared = new(() => new AnalyticsSink(() => QuilletServer.BaseUrl, QuilletServer.Http));
-
     private readonly Channel<string> queue = Channel.CreateBounded<string>(new BoundedChannelOptions(MaxPending)
     {
         FullMode = BoundedChannelFullMode.DropOldest,
@@ -43,8 +41,6 @@ public sealed class AnalyticsSink
         this.file = file ?? (() => DataPaths.Combine(FileName));
         _ = Task.Run(RunAsync);
     }
-
-    public static AnalyticsSink Shared => shared.Value;
 
     /// <summary>Queues an event; never blocks and never throws for a well-formed name.</summary>
     public void LogEvent(string name, params AnalyticsParameter[] parameters)

@@ -40,13 +40,12 @@ public static class QuilletAccounts
     private static string? configuredFor;
 
     /// <summary>
-    /// Sets the database URL and configures the game's cloud with it; on the embedded store the
+    /// Configures the game's cloud for <paramref name="databaseUrl"/>; on the embedded store the
     /// cloud's sign-in then checks Quillet-account tokens with the in-process service.
     /// </summary>
-    public static void ConfigureCloud(string? databaseUrl)
+    private static void ConfigureCloud(string? databaseUrl)
     {
         string? url = string.IsNullOrWhiteSpace(databaseUrl) ? null : databaseUrl.Trim();
-        FirebaseManager.DatabaseUrl = url;
         CloudOptions options = new() { DatabaseUrl = url };
         if (url == null)
         {

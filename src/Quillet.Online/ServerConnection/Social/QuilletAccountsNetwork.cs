@@ -16,14 +16,18 @@ public sealed class QuilletAccountsNetwork : ISocialNetwork
     private static readonly TimeSpan RestoreCheckTimeout = TimeSpan.FromSeconds(5);
 
     private readonly Func<IAccountService> service;
-    private readonly Func<ISocialDialogs> dialogs;
+    private readonly Func<ISocialDialogs?> dialogs;
     private AccountSession? session;
     private bool initialized;
     private bool initializing;
     private readonly List<Action> initWaiters = [];
     private Action<bool>? onHideUnity;
 
-    public QuilletAccountsNetwork(Func<IAccountService> service, Func<ISocialDialogs> dialogs)
+    /// <summary>The message of a log-in or friend pick on a build that has no drawn forms.</summary>
+    public const string NoFormsMessage = "Accounts are not available on this build: it has no log-in form.";
+
+    /// <param name="dialogs">The drawn forms; null when the build has none, and then log-in reports that accounts are not available.</param>
+    public QuilletAccountsNetwork(Func<IAccountService> service, Func<ISocialDialogs?> dialogs)
     {
         this.service = service ?? throw new ArgumentNullException(nameof(service));
         this.dialogs = dialogs ?? throw new ArgumentNullException(nameof(dialogs));
@@ -139,10 +143,19 @@ public sealed class QuilletAccountsNetwork : ISocialNetwork
             }
         }
 
+        ISocialDialogs? forms = dialogs();
+        if (forms == null)
+        {
+            Log.Warning(NoFormsMessage);
+            finished = true;
+            callback(new SocialLoginResult(NoFormsMessage, false));
+            return;
+        }
+
         onHideUnity?.Invoke(false);
         try
         {
-            dialogs().ShowLogin(Submit, () => Finish(new SocialLoginResult(string.Empty, true)));
+            forms.ShowLogin(Submit, () => Finish(new SocialLoginResult(string.Empty, true)));
         }
         catch (Exception e)
         {
@@ -260,6 +273,13 @@ public sealed class QuilletAccountsNetwork : ISocialNetwork
             List<FriendInfo> candidates = friends.Where(f => (!appUsersOnly || f.PlaysGame) && !excluded.Contains(f.Id)).ToList();
             MainThreadQueue.executeInUpdate(() =>
             {
+                if (dialogs() == null)
+                {
+                    Log.Warning(NoFormsMessage);
+                    callback(new SocialAppRequestResult(NoFormsMessage, false, []));
+                    return;
+                }
+
                 onHideUnity?.Invoke(false);
                 try
                 {
@@ -273,7 +293,7 @@ public sealed class QuilletAccountsNetwork : ISocialNetwork
             });
 
             void ShowPicker() =>
-                dialogs().PickFriends(title ?? string.Empty, message ?? string.Empty, candidates, limit, picked =>
+                dialogs()!.PickFriends(title ?? string.Empty, message ?? string.Empty, candidates, limit, picked =>
                 {
                     onHideUnity?.Invoke(true);
                     HashSet<string> allowed = new(candidates.Select(c => c.Id), StringComparer.Ordinal);

@@ -6,18 +6,13 @@ namespace Quillet.Online;
 /// </summary>
 public static class QuilletServer
 {
-    private static Uri? baseUrl;
     private static readonly Lazy<HttpClient> SharedClient = new(() => new HttpClient { Timeout = TimeSpan.FromSeconds(20) });
 
     /// <summary>
-    /// The server's base address (e.g. http://host:5080/), or null to play offline. Unless set here,
-    /// it follows the database URL (<see cref="FirebaseManager.DatabaseUrl"/>), so one setting names the server.
+    /// The server's base address (e.g. http://host:5080/), or null to play offline. Unless the
+    /// installed services name one, it follows the database URL, so one setting names the server.
     /// </summary>
-    public static Uri? BaseUrl
-    {
-        get => Volatile.Read(ref baseUrl) ?? FromDatabaseUrl(FirebaseManager.DatabaseUrl);
-        set => Volatile.Write(ref baseUrl, value);
-    }
+    public static Uri? BaseUrl => OnlineServices.Current.ServerBaseUrl ?? FromDatabaseUrl(FirebaseManager.DatabaseUrl);
 
     /// <summary>The HTTP address of a database URL: ws becomes http and wss https; null when the URL names no server.</summary>
     public static Uri? FromDatabaseUrl(string? databaseUrl)
@@ -34,24 +29,6 @@ public static class QuilletServer
             _ => null,
         };
         return scheme == null ? null : new UriBuilder(scheme, parsed.Host, parsed.Port, "/").Uri;
-    }
-
-    /// <summary>Sets <see cref="BaseUrl"/> from text; empty text means no server. Only http and https are accepted.</summary>
-    public static void SetBaseUrl(string? url)
-    {
-        if (string.IsNullOrWhiteSpace(url))
-        {
-            BaseUrl = null;
-            return;
-        }
-
-        Uri parsed = new(url.EndsWith('/') ? url : url + "/", UriKind.Absolute);
-        if (parsed.Scheme is not ("http" or "https"))
-        {
-            throw new ArgumentException("The server address must start with http:// or https://.", nameof(url));
-        }
-
-        BaseUrl = parsed;
     }
 
     /// <summary>One client for every HTTP call of the game (pooled connections).</summary>
