@@ -64,6 +64,8 @@ public sealed partial class MainMenuController : Controller
                 GlobalGameState.State.deblurOnNextStart = false;
                 view?.RunDeBlurAnimation(null, DeblurTime);
             }
+
+            OpenRequestedScreen();
         }
         else
         {
@@ -162,6 +164,8 @@ public sealed partial class MainMenuController : Controller
             GlobalGameState.State.deblurOnNextStart = false;
             view?.RunDeBlurAnimation(null, FirstDeblurTime);
         }
+
+        OpenRequestedScreen();
     }
 
     private void SetViewListeners()

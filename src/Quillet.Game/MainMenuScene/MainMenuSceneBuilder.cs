@@ -197,7 +197,6 @@ public sealed class MainMenuSceneBuilder : IStepwiseSceneBuilder
         view.helpButton = RoundButton(help, "Help", "?");
 
         view.shopButton = GameUi.TextButton(table, "ShopButton", "SHOP", new Vector2(225f, topY), new Vector2(190f, 100f), false);
-        view.shopButton.Interactable = false;
         Button quit = GameUi.TextButton(table, "QuitButton", "QUIT", new Vector2(425f, topY), new Vector2(170f, 100f), false);
         quit.OnClick.AddListener(() => quit.Host.Quit());
 
@@ -231,8 +230,6 @@ public sealed class MainMenuSceneBuilder : IStepwiseSceneBuilder
         return button;
     }
 
-    // The run's opener; a menu shown without the game's services (tool runs) still opens the desktop's browser.
-
     private static void BuildDialogs(MenuView view, MainMenuController controller, SceneObject layer)
     {
         view.infoView = ComponentBuilder.InfoView(layer);
@@ -251,6 +248,12 @@ public sealed class MainMenuSceneBuilder : IStepwiseSceneBuilder
             destructive.ShadowColor = Color.FromHex("#6E2625");
         }
 
+        controller.ctaManager = CTAManagerBuilder.Build(layer, controller.OpenPage);
+        if (view.shopButton?.SceneObject.Parent is { } table)
+        {
+            controller.itemsFeature = ItemsFeatureBuilder.Build(table, new Vector2(110f, 430f), new Vector2(225f, 770f));
+        }
+
         controller.accountLoginDialogBox = ComponentBuilder.SmartDialogBox(layer, "AccountLoginDialog", "Choose login", "How do you want to log in?", false, "QUILLET ACCOUNT", "APPLE");
 
         DialogBox quit = ComponentBuilder.DialogBox(layer, "QuitDialog");
@@ -264,5 +267,15 @@ public sealed class MainMenuSceneBuilder : IStepwiseSceneBuilder
         keys.dialogs = [controller.dialogBox, quit];
         keys.smartDialogs = [controller.accountLoginDialogBox, view.helpPage];
         keys.quitDialog = quit;
+
+        // The pages that share a challenge by its ID, over the other dialogs.
+        ChallengeLinkManager links = ChallengeLinkPagesBuilder.Build(layer);
+        controller.challengeLinkManager = links;
+        if (view.setupMenuScript != null)
+        {
+            view.setupMenuScript.challengeLinkManager = links;
+        }
+
+        keys.smartDialogs.AddRange(links.Pages);
     }
 }
