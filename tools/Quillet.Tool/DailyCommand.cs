@@ -44,8 +44,8 @@ public static class DailyCommand
             using CloudApp app = CloudApp.Create(new CloudOptions { DatabaseUrl = url, DataFolder = folder, ServiceKey = key, OperationTimeout = TimeSpan.FromSeconds(10) });
             var solver = new BoardSolver(DailyBoardPicker.MinWordLength);
             return post
-                ? Post(app.Database, solver, Offset(options, "--from", 2), Offset(options, "--to", 2), output)
-                : Show(app.Database, solver, Offset(options, "--day", 0), output);
+                ? Post(app.OpenServiceDatabase(), solver, Offset(options, "--from", 2), Offset(options, "--to", 2), output)
+                : Show(app.OpenServiceDatabase(), solver, Offset(options, "--day", 0), output);
         }
         catch (CloudException failure)
         {

@@ -213,10 +213,7 @@ public sealed class BoardSolverController : Controller
         string? url = FirebaseManager.DatabaseUrl;
         if (string.IsNullOrWhiteSpace(url))
         {
-            CloudApp app = CloudApp.DefaultInstance;
-            return app.Database.Transport is EmbeddedTransport embedded
-                ? ServiceJobDatabase.Over(embedded.Store)
-                : throw new CloudException(CloudErrorCode.PermissionDenied, "this store has no service view");
+            return CloudApp.DefaultInstance.OpenServiceDatabase();
         }
 
         string key = Environment.GetEnvironmentVariable(DailyServiceKey.Variable)?.Trim() ?? string.Empty;
@@ -227,7 +224,7 @@ public sealed class BoardSolverController : Controller
 
         string folder = Path.Combine(Path.GetTempPath(), "quillet-board-solver-" + Guid.NewGuid().ToString("N"));
         ownApp = CloudApp.Create(new CloudOptions { DatabaseUrl = url, DataFolder = folder, ServiceKey = key });
-        return ownApp.Database;
+        return ownApp.OpenServiceDatabase();
     }
 
     private static bool TryDay(InputField? field, out int day)
