@@ -55,4 +55,28 @@ public sealed class BoardSolverSceneTests : IDisposable
         // Only a lone day prints its board's words.
         Assert.Equal(end == "0", harness.LogLines.Any(l => l.StartsWith("Total words: ", StringComparison.Ordinal)));
     }
+
+    [Theory]
+    [InlineData("tea,ate", true)]
+    [InlineData("tea, ate", false)]
+    public void ABoardFromWordsHoldsEveryWordAndASpaceAfterACommaNeverMatches(string words, bool found)
+    {
+        harness.Host.Scenes.LoadSceneImmediately(BoardSolverController.SceneName);
+        BoardSolverController controller = SceneObject.FindComponent<BoardSolverController>()!;
+        controller.firebase = ServiceJobDatabase.Over(store);
+        harness.Host.Step();
+        controller.wordField!.Text = words;
+        controller.OnBoardFromWordsClicked();
+
+        string? line = harness.LogLines.FirstOrDefault(l => l.StartsWith("A board with the given words was found: ", StringComparison.Ordinal));
+        Assert.Equal(found, line != null);
+        Assert.Equal(!found, harness.LogLines.Contains("No board found with the given words."));
+        if (line != null)
+        {
+            string seed = line["A board with the given words was found: ".Length..];
+            BoardSolverResults solved = controller.boardSolver!.Solve(new VirtualBoard(seed, false, 4, false), 3);
+            Assert.Contains("tea", solved.foundWords.Keys);
+            Assert.Contains("ate", solved.foundWords.Keys);
+        }
+    }
 }

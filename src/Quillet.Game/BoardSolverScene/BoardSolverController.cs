@@ -205,6 +205,10 @@ public sealed class BoardSolverController : Controller
         if (postChallengeButton != null)
         {
             postChallengeButton.Interactable = true;
+            if (postChallengeButton.SceneObject.GetComponent<CanvasGroup>() is { } dim)
+            {
+                dim.Alpha = 1f;
+            }
         }
     }
 

@@ -23,22 +23,23 @@ public sealed class BoardSolverSceneBuilder : ISceneBuilder
         var controllerObject = new SceneObject("BoardSolverController");
         BoardSolverController controller = controllerObject.AddComponent<BoardSolverController>();
 
-        UIFactory.Text(root, "Title", "DAILY BOARDS", new Vector2(0f, 860f), new Vector2(1000f, 100f), Theme.Title, Theme.Cream, FontFace.Display);
+        UIFactory.Text(root, "Title", "DAILY BOARDS", new Vector2(0f, 880f), new Vector2(1000f, 100f), Theme.Title, Theme.Cream, FontFace.Display);
         float side = (PhysicalBoard.DEFAULT_BOARD_SIZE * BoardSolverController.BoardScale * PhysicalBoard.TrayShare) + 40f;
-        Image tray = UIFactory.Panel(root, "Tray", new Vector2(0f, 385f), new Vector2(side, side), Theme.WalnutLight, Theme.RadiusLarge);
+        Image tray = UIFactory.Panel(root, "Tray", new Vector2(0f, 420f), new Vector2(side, side), Theme.WalnutLight, Theme.RadiusLarge);
         tray.GradientBottom = Theme.WalnutDark;
         tray.RaycastTarget = false;
         PhysicalBoard board = PhysicalBoard.CreateNewPhyscialBoard(tray.SceneObject);
         board.Transform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         controller.physicalBoard = board;
 
-        controller.startDayField = Field(root, "StartDayField", "First day", new Vector2(-250f, -80f), new Vector2(400f, 110f));
-        controller.endDayField = Field(root, "EndDayField", "Last day", new Vector2(250f, -80f), new Vector2(400f, 110f));
-        controller.postChallengeButton = GameUi.TextButton(root, "PostChallengeButton", "POST DAILY BOARDS", new Vector2(0f, -240f), new Vector2(900f, 120f), true);
-        controller.wordField = Field(root, "WordField", "Words, separated by commas", new Vector2(0f, -460f), new Vector2(900f, 110f));
-        CheckboxItem force = ComponentBuilder.Checkbox(root, "ForceLettersToggle", new Vector2(-140f, -610f), "Force letters");
+        controller.startDayField = Field(root, "StartDayField", "First day", new Vector2(-250f, -110f), new Vector2(400f, 110f));
+        controller.endDayField = Field(root, "EndDayField", "Last day", new Vector2(250f, -110f), new Vector2(400f, 110f));
+        controller.postChallengeButton = GameUi.TextButton(root, "PostChallengeButton", "POST DAILY BOARDS", new Vector2(0f, -265f), new Vector2(900f, 120f), true);
+        controller.postChallengeButton.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.45f;
+        controller.wordField = Field(root, "WordField", "Words, separated by commas", new Vector2(0f, -480f), new Vector2(900f, 110f));
+        CheckboxItem force = ComponentBuilder.Checkbox(root, "ForceLettersToggle", new Vector2(-140f, -630f), "Force letters");
         controller.forceLettersToggle = force.toggle;
-        controller.boardFromWordButton = GameUi.TextButton(root, "BoardFromWordButton", "FIND BOARD", new Vector2(300f, -610f), new Vector2(380f, 120f), false);
+        controller.boardFromWordButton = GameUi.TextButton(root, "BoardFromWordButton", "FIND BOARD", new Vector2(300f, -630f), new Vector2(380f, 120f), false);
         TextLabel status = UIFactory.Text(root, "StatusText", "Connecting…", new Vector2(0f, -800f), new Vector2(1000f, 160f), Theme.Body, Theme.Cream, FontFace.BodySemiBold);
         status.Wrap = true;
         controller.statusText = status;
