@@ -35,7 +35,8 @@ public static class EmbeddedServiceJobs
             }
             catch (CloudException failure)
             {
-                Log.Error("Daily boards job: " + failure.Message);
+                // Mostly the game closing its store mid-run; the next run posts what is missing.
+                Log.Warning("Daily boards job stopped: " + failure.Message);
                 return (IReadOnlyList<string>)[];
             }
         });
