@@ -28,6 +28,9 @@ public sealed class TreeStore : IDisposable
     // batch, and with it the wait of everyone in it, stays short however much one lane has queued.
     private const int MaxBatchCost = 1024;
 
+    // Entries of indexes built in one batch past which further new indexes wait for the next batch.
+    private const int LargeIndex = 10_000;
+
     // Bytes of a written value that cost as much as one stored leaf.
     private const int CostBytes = 4096;
 
@@ -38,6 +41,10 @@ public sealed class TreeStore : IDisposable
     private readonly SubscriptionTrie subscriptions = new();
     private readonly Dictionary<(string Path, QueryOrder Order, string? Child), QueryIndex> indexes = [];
     private readonly Queue<StoreSubscription> unsubscribed = new();
+
+    // Listeners whose index waits for a later batch: one large index is built per batch, so that the
+    // requests of everyone else are not held up behind a client that subscribes many of them.
+    private readonly List<StoreSubscription> deferred = [];
     private readonly Dictionary<string, long> usage = new(StringComparer.Ordinal);
 
     // Bounded: when listeners fall behind, the worker waits, and so in turn do the writers.
@@ -312,7 +319,7 @@ public sealed class TreeStore : IDisposable
             List<StoreSubscription> leaving = [];
             lock (gate)
             {
-                while (ready.Count == 0 && unsubscribed.Count == 0)
+                while (ready.Count == 0 && unsubscribed.Count == 0 && deferred.Count == 0)
                 {
                     if (closed)
                     {
@@ -364,6 +371,8 @@ public sealed class TreeStore : IDisposable
     {
         object? committed = root;
         batch.Reset(committed);
+        batch.Added.AddRange(deferred);
+        deferred.Clear();
         int firstRound;
         lock (gate)
         {
@@ -421,7 +430,7 @@ public sealed class TreeStore : IDisposable
             }
         }
 
-        if (taken.Count == 0)
+        if (taken.Count == 0 && batch.Added.Count == 0)
         {
             return;
         }
@@ -529,6 +538,13 @@ public sealed class TreeStore : IDisposable
 
             foreach (StoreSubscription subscription in affected)
             {
+                // A change to a child outside a full window that stays outside it changes nothing this listener sees.
+                if (subscription.Index != null && subscription.WindowFloor is QueryEntry floor && subscription.LastValue is TreeMap window
+                    && subscription.Index.LeftWindowAlone(window, floor))
+                {
+                    continue;
+                }
+
                 object? value = Evaluate(subscription, final);
                 if (!TreeValue.Equals(value, subscription.LastValue))
                 {
@@ -538,6 +554,7 @@ public sealed class TreeStore : IDisposable
             }
         }
 
+        int indexed = 0;
         foreach (StoreSubscription subscription in batch.Added)
         {
             if (!subscription.Active)
@@ -550,8 +567,14 @@ public sealed class TreeStore : IDisposable
                 var key = (CloudPath.Join(subscription.Path), subscription.Query.Order, subscription.Query.ChildPath);
                 if (!indexes.TryGetValue(key, out QueryIndex? index))
                 {
+                    if (indexed >= LargeIndex)
+                    {
+                        deferred.Add(subscription);
+                        continue;
+                    }
+
                     index = new QueryIndex(subscription.Path, subscription.Query);
-                    index.Refresh(final);
+                    indexed += index.Refresh(final);
                     indexes[key] = index;
                 }
 
@@ -568,10 +591,17 @@ public sealed class TreeStore : IDisposable
         return heard;
     }
 
-    private static object? Evaluate(StoreSubscription subscription, object? tree) =>
-        subscription.Index != null && subscription.Query.LimitToLast is int limit
-            ? subscription.Index.Take(tree, limit)
-            : subscription.Query.Apply(TreeValue.At(tree, subscription.Path));
+    private static object? Evaluate(StoreSubscription subscription, object? tree)
+    {
+        if (subscription.Index != null && subscription.Query.LimitToLast is int limit)
+        {
+            (object? value, QueryEntry? floor) = subscription.Index.Take(tree, limit);
+            subscription.WindowFloor = floor;
+            return value;
+        }
+
+        return subscription.Query.Apply(TreeValue.At(tree, subscription.Path));
+    }
 
     private void RemoveSubscription(StoreSubscription subscription)
     {

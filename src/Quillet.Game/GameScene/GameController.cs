@@ -1,6 +1,6 @@
 using Quillet.Core;
-using Quillet.Online;
 using Quillet.Engine;
+using Quillet.Online;
 
 namespace Quillet.Game;
 

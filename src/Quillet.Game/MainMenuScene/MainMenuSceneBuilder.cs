@@ -267,5 +267,15 @@ public sealed class MainMenuSceneBuilder : IStepwiseSceneBuilder
         keys.dialogs = [controller.dialogBox, quit];
         keys.smartDialogs = [controller.accountLoginDialogBox, view.helpPage];
         keys.quitDialog = quit;
+
+        // The pages that share a challenge by its ID, over the other dialogs.
+        ChallengeLinkManager links = ChallengeLinkPagesBuilder.Build(layer);
+        controller.challengeLinkManager = links;
+        if (view.setupMenuScript != null)
+        {
+            view.setupMenuScript.challengeLinkManager = links;
+        }
+
+        keys.smartDialogs.AddRange(links.Pages);
     }
 }
