@@ -1,3 +1,4 @@
+using Quillet.Cloud;
 using Quillet.Core;
 
 namespace Quillet.Server;
@@ -9,8 +10,8 @@ public static class ResultsJobExtensions
     {
         services.Configure<ResultsJobOptions>(configuration.GetSection(ResultsJobOptions.Section));
         services.AddSingleton<IClock>(_ => Clock.Current);
-        services.AddSingleton<ResultsJob>();
-        services.AddHostedService(provider => provider.GetRequiredService<ResultsJob>());
+        services.AddSingleton<ResultsService>();
+        services.AddHostedService(provider => provider.GetRequiredService<ResultsService>());
         return services;
     }
 }
