@@ -21,7 +21,7 @@ public sealed class ResultsService : BackgroundService
         settings = options.Value;
         remoteSettingsFile = Path.Combine(ServerDataFolder.Combine(services, remote.Value.Folder), "production.json");
         // A trusting view of the store: the job is the service. Never disposed, since the host owns the store.
-        CloudDatabase database = new(new EmbeddedTransport(host.Store), null);
+        CloudDatabase database = ServiceJobDatabase.Over(host.Store);
         Job = new ResultsJob(() => database, settings, clock, Threshold);
     }
 
