@@ -23,6 +23,9 @@ public sealed class ItemList : Component
     /// <summary>0 = now, −1 = one period back.</summary>
     public int currentTimeNav;
 
+    /// <summary>How a tab button looks chosen (true) or not; the builder's look.</summary>
+    public Action<Button, bool>? tabLook;
+
     /// <summary>Whose row is framed.</summary>
     public Func<string?> currentUserID = GlobalGameState.GetUserID;
 
@@ -104,6 +107,7 @@ public sealed class ItemList : Component
         for (int i = 0; i < tabs.Count; i++)
         {
             tabs[i].Interactable = i != tabIndex;
+            tabLook?.Invoke(tabs[i], i == tabIndex);
         }
 
         // A tab without rows of its own shows none, never the rows of the tab before it.

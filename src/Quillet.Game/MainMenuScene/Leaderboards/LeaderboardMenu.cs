@@ -17,11 +17,17 @@ public sealed class LeaderboardMenu : Component
     public const int TopPlacementsTab = 1;
     public const int TopScoresTab = 2;
 
+    public const string LoadingText = "Loading...";
+    public const string NothingText = "No one on this board yet.";
+
     public ItemList? leaderboardList;
     public SceneObject? histogramView;
 
     /// <summary>The scrolling window of the rows, hidden while the histograms show.</summary>
     public SceneObject? listView;
+
+    /// <summary>Says why the list is empty: still loading, or nothing for the period.</summary>
+    public TextLabel? emptyListText;
     public TabHolder? histogramTabs;
     public TextLabel? infoText;
     public TextLabel? bottomInfoText;
@@ -182,9 +188,11 @@ public sealed class LeaderboardMenu : Component
         {
             list.GoToTab(TopPlacementsTab);
             list.SetTimeNavButtonVisibility(false);
+            ShowEmptyText(list, TopPlacementsTab);
             return;
         }
 
+        SetText(emptyListText, LoadingText);
         int asked = ++ticket;
         reader.GetTopDailyWinners((success, rows) =>
         {
@@ -194,6 +202,7 @@ public sealed class LeaderboardMenu : Component
             }
 
             list.SetTabContent(TopPlacementsTab, success && rows != null ? rows : []);
+            ShowEmptyText(list, TopPlacementsTab);
             list.GoToTab(TopPlacementsTab);
             list.SetTimeNavButtonVisibility(false);
         });
@@ -216,12 +225,14 @@ public sealed class LeaderboardMenu : Component
         if (!resyncData && list.GetTabContent(TopScoresTab).Count > 0)
         {
             list.GoToTab(TopScoresTab);
+            ShowEmptyText(list, TopScoresTab);
             return;
         }
 
         // The rows of the week shown before would be read as this week's: none until the answer.
         list.ClearTabContent(TopScoresTab);
         list.SetTabUI(TopScoresTab);
+        SetText(emptyListText, LoadingText);
         int asked = ++ticket;
         reader.GetWeeklyBestScores(offset, (success, rows) =>
         {
@@ -231,6 +242,7 @@ public sealed class LeaderboardMenu : Component
             }
 
             list.SetTabContent(TopScoresTab, success && rows != null ? rows : []);
+            ShowEmptyText(list, TopScoresTab);
             if (refreshTimeNav)
             {
                 list.GoToTab(TopScoresTab);
@@ -245,6 +257,8 @@ public sealed class LeaderboardMenu : Component
     private Histogram? ScoreHistogram => histogramTabs is { tabContents.Count: > 0 } tabs ? tabs.GetContent<Histogram>(0) : null;
 
     private Histogram? WordHistogram => histogramTabs is { tabContents.Count: > 1 } tabs ? tabs.GetContent<Histogram>(1) : null;
+
+    private void ShowEmptyText(ItemList list, int tab) => SetText(emptyListText, list.GetTabContent(tab).Count == 0 ? NothingText : string.Empty);
 
     private static void SetText(TextLabel? label, string? text)
     {

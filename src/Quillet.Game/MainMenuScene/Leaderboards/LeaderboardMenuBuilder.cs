@@ -57,6 +57,7 @@ public static class LeaderboardMenuBuilder
             list.tabs.Add(TabButton(listObject, "Tab" + i, tabNames[i], new Vector2(-310f + (310f * i), top - 290f), new Vector2(290f, 96f)));
         }
 
+        list.tabLook = ChosenLook;
         float navY = top - 400f;
         list.prevTimeButton = RoundButton(listObject, "PrevTime", "‹", new Vector2(-380f, navY));
         list.nextTimeButton = RoundButton(listObject, "NextTime", "›", new Vector2(380f, navY));
@@ -72,7 +73,6 @@ public static class LeaderboardMenuBuilder
         menu.leaderboardsHelpMenu = ComponentBuilder.SmartDialogBox(root, "LeaderboardsHelp", "LEADERBOARDS", HelpText, false, "GOT IT");
         if (menu.leaderboardsHelpMenu.infoText is TextLabel help)
         {
-            help.Transform.Place(Centre, new Vector2(0f, help.Transform.LocalPosition.Y - 60f), new Vector2(780f, 300f));
             help.FontSize = Theme.Small;
         }
 
@@ -82,9 +82,8 @@ public static class LeaderboardMenuBuilder
 
     /// <summary>What the three boards show, for the help dialog.</summary>
     public const string HelpText =
-        "Daily: how the day's daily challenge went for everyone, by score and by words found; your bar is red. "
-        + "Top 10%: how many days this month each player finished in the top tenth of the daily challenge. "
-        + "Top scores: the best ranked 4×4 scores of the week. A crown marks a player who once placed first.";
+        "Daily: everyone's score and words on the day's challenge; your bar is red. Top 10%: days this month "
+        + "in the daily top tenth. Top scores: the week's best ranked games. A crown marks a past first place.";
 
     /// <summary>One row: rank, crown, name and info on the left, the score on the right; an amber frame marks your own.</summary>
     public static LeaderboardItem Row(SceneObject parent)
@@ -127,6 +126,9 @@ public static class LeaderboardMenuBuilder
         layout.FitContentHeight = true;
         scroll.Content = content.Transform;
         list.contentParent = content;
+        menu.emptyListText = UIFactory.Text(viewport, "EmptyList", string.Empty, new Vector2(0f, 200f), new Vector2(820f, 160f), Theme.Body, Theme.MutedText, FontFace.BodySemiBold);
+        menu.emptyListText.Wrap = true;
+        menu.emptyListText.RaycastTarget = false;
         list.itemTemplate = Row;
         menu.listView = viewport;
     }
@@ -160,6 +162,21 @@ public static class LeaderboardMenuBuilder
         TextLabel label = GameUi.Text(obj, "Text", text, FontFace.BodyBold, Theme.Small, Theme.Cream);
         label.Transform.Stretch(10, 10, 0, 0);
         return button;
+    }
+
+    // The chosen tab is amber with dark ink, the others walnut with cream.
+    private static void ChosenLook(Button tab, bool chosen)
+    {
+        if (tab.TargetGraphic is Image face)
+        {
+            face.Color = chosen ? Theme.Amber : Theme.WalnutLight;
+            face.GradientBottom = chosen ? Theme.AmberDark : Theme.Walnut;
+        }
+
+        if (tab.SceneObject.GetComponentInChildren<TextLabel>(true) is { } label)
+        {
+            label.Color = chosen ? Theme.Ink : Theme.Cream;
+        }
     }
 
     private static Button RoundButton(SceneObject parent, string name, string glyph, Vector2 position)
