@@ -48,6 +48,8 @@ public static class GameRun
         host.Scenes.LoadSceneImmediately(options.Scene);
         ScriptRunner? runner = script != null ? new ScriptRunner(host, script) : null;
 
+        StartupTimer startup = new(host.Timings);
+        host.FrameEnded += startup.FrameEnded;
         long frames = 0;
         bool screenshotTaken = false;
         host.FrameStarting += () =>

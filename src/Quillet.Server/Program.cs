@@ -23,7 +23,7 @@ public static class Program
         builder.Services.AddRemoteSettings(builder.Configuration);
         builder.Services.AddAnalyticsSink(builder.Configuration);
 
-        // Service jobs: daily wins, top placers and best placements once a day or week is over.
+        // Service jobs: daily boards ahead; daily wins, top placers and best placements once a day or week is over.
         builder.Services.AddCloudJobs(builder.Configuration);
 
         // Shutdown waits this long for open connections to finish their writes.

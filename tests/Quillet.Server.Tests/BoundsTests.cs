@@ -26,11 +26,12 @@ public sealed class BoundsTests
     [Fact]
     public async Task A_client_that_keeps_flooding_is_closed_while_a_polite_one_is_not()
     {
-        await using ServerHost host = await ServerHost.StartAsync("--Cloud:RequestsPerSecond", "2000", "--Cloud:RequestBurst", "50", "--Cloud:FloodLimit", "2000");
+        await using ServerHost host = await ServerHost.StartAsync("--Cloud:RequestsPerSecond", "1000", "--Cloud:RequestBurst", "50", "--Cloud:FloodLimit", "2000");
         await using RawClient flooder = await RawClient.ConnectAsync(host.Url);
         await using RawClient polite = await RawClient.ConnectAsync(host.Url);
 
-        // Far past the allowance, with a refill every half millisecond letting a request through now and then.
+        // Far past the allowance, with a refill every millisecond letting a request through now and then: fewer
+        // refusals come in a row than the limit, yet they pile up.
         Task reader = Task.Run(async () =>
         {
             try
@@ -47,7 +48,7 @@ public sealed class BoundsTests
         int sent = 0;
         try
         {
-            for (; sent < 20000 && flooder.Socket.State == WebSocketState.Open; sent++)
+            for (; sent < 60000 && flooder.Socket.State == WebSocketState.Open; sent++)
             {
                 await RawClient.SendAsync(flooder.Socket, $"{{\"id\":{100 + sent},\"op\":\"get\",\"path\":\"challenges/x\"}}");
                 if (sent % 500 == 0)
@@ -63,7 +64,7 @@ public sealed class BoundsTests
 
         await reader.WaitAsync(TimeSpan.FromSeconds(20));
         Assert.Equal(WebSocketCloseStatus.PolicyViolation, flooder.Socket.CloseStatus);
-        Assert.True(sent < 20000, "the flooding client was never closed");
+        Assert.True(sent < 60000, "the flooding client was never closed");
         Assert.True((await polite.AskAsync("{\"id\":99999,\"op\":\"get\",\"path\":\"challenges/x\"}")).TryGetProperty("ok", out _));
     }
 
@@ -246,6 +247,20 @@ public sealed class BoundsTests
         Assert.Contains(HttpStatusCode.TooManyRequests, statuses);
         Assert.True(statuses.Count(s => s == HttpStatusCode.TooManyRequests) >= 12 - 6, string.Join(",", statuses));
         Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("/health")).StatusCode);
+    }
+
+    [Theory]
+    [InlineData("/v1/auth/refresh")]
+    [InlineData("/v1/social/login")]
+    public async Task A_request_body_past_a_mebibyte_is_refused_unread(string path)
+    {
+        await using ServerHost host = await ServerHost.StartAsync();
+        using HttpClient http = new() { BaseAddress = new Uri(host.Url) };
+        using StringContent content = new("{\"refreshToken\":\"" + new string('r', 2 << 20) + "\"}", Encoding.UTF8, "application/json");
+
+        HttpResponseMessage response = await http.PostAsync(path, content);
+
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
     }
 
     [Theory]

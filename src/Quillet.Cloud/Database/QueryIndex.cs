@@ -11,6 +11,8 @@ internal sealed class QueryIndex
     private readonly SortedSet<QueryEntry> order;
     private readonly Dictionary<string, object?> orderValues = new(StringComparer.Ordinal);
     private readonly HashSet<string> dirty = new(StringComparer.Ordinal);
+    private readonly List<string> changedKeys = [];
+    private readonly IComparer<QueryEntry> comparer;
     private bool rebuild = true;
 
     public QueryIndex(string[] path, QueryShape shape)
@@ -19,7 +21,8 @@ internal sealed class QueryIndex
         Order = shape.Order;
         ChildPath = shape.ChildPath;
         childPath = shape.Order == QueryOrder.Child ? CloudPath.Parse(shape.ChildPath) : CloudPath.Root;
-        order = new SortedSet<QueryEntry>(QueryEntry.ComparerFor(shape.Order));
+        comparer = QueryEntry.ComparerFor(shape.Order);
+        order = new SortedSet<QueryEntry>(comparer);
     }
 
     public string[] Path { get; }
@@ -32,6 +35,12 @@ internal sealed class QueryIndex
     public int Users { get; set; }
 
     public int Count => order.Count;
+
+    /// <summary>Whether the last refresh read the whole node again (so any listener may see a change).</summary>
+    public bool WasRebuilt { get; private set; } = true;
+
+    /// <summary>The children the last refresh moved, when it did not rebuild.</summary>
+    public IReadOnlyList<string> ChangedKeys => changedKeys;
 
     /// <summary>Notes a change at <paramref name="changed"/>, a path at, above or below this node.</summary>
     public void MarkChanged(string[] changed)
@@ -51,6 +60,13 @@ internal sealed class QueryIndex
     {
         TreeMap? node = TreeValue.At(root, Path) as TreeMap;
         int work = dirty.Count;
+        WasRebuilt = rebuild;
+        changedKeys.Clear();
+        if (!rebuild)
+        {
+            changedKeys.AddRange(dirty);
+        }
+
         if (rebuild)
         {
             order.Clear();
@@ -90,16 +106,20 @@ internal sealed class QueryIndex
         return work;
     }
 
-    /// <summary>The last <paramref name="limit"/> children of the node in this order (the node itself when it has no more).</summary>
-    public object? Take(object? root, int limit)
+    /// <summary>
+    /// The last <paramref name="limit"/> children of the node in this order (the node itself when it has
+    /// no more), and the lowest entry kept when the window is full.
+    /// </summary>
+    public (object? Value, QueryEntry? Floor) Take(object? root, int limit)
     {
         object? node = TreeValue.At(root, Path);
         if (node is not TreeMap map || map.Count <= limit)
         {
-            return node;
+            return (node, null);
         }
 
         var kept = TreeMap.CreateBuilder();
+        QueryEntry floor = default;
         foreach (QueryEntry entry in order.Reverse())
         {
             if (kept.Count == limit)
@@ -108,9 +128,32 @@ internal sealed class QueryIndex
             }
 
             kept[entry.Key] = map[entry.Key];
+            floor = entry;
         }
 
-        return TreeMap.From(kept);
+        return (TreeMap.From(kept), floor);
+    }
+
+    /// <summary>
+    /// Whether the last refresh left a full window (one ending at <paramref name="floor"/>, holding
+    /// <paramref name="window"/>) as it was: no moved child was in it, and none moved into it.
+    /// </summary>
+    public bool LeftWindowAlone(TreeMap window, QueryEntry floor)
+    {
+        if (WasRebuilt)
+        {
+            return false;
+        }
+
+        foreach (string key in changedKeys)
+        {
+            if (window.ContainsKey(key) || (orderValues.TryGetValue(key, out object? value) && comparer.Compare(new QueryEntry(value, key), floor) > 0))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private object? OrderValue(object child) => Order switch

@@ -28,6 +28,9 @@ public sealed class StoreSubscription : IDisposable
     // The shared order of the node's children, for an ordered, limited query.
     internal QueryIndex? Index { get; set; }
 
+    // The lowest entry of the last full window of an indexed listener; null when the node fitted whole.
+    internal QueryEntry? WindowFloor { get; set; }
+
     public void Dispose()
     {
         if (active)

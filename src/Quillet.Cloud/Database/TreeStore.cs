@@ -529,6 +529,13 @@ public sealed class TreeStore : IDisposable
 
             foreach (StoreSubscription subscription in affected)
             {
+                // A change to a child outside a full window that stays outside it changes nothing this listener sees.
+                if (subscription.Index != null && subscription.WindowFloor is QueryEntry floor && subscription.LastValue is TreeMap window
+                    && subscription.Index.LeftWindowAlone(window, floor))
+                {
+                    continue;
+                }
+
                 object? value = Evaluate(subscription, final);
                 if (!TreeValue.Equals(value, subscription.LastValue))
                 {
@@ -568,10 +575,17 @@ public sealed class TreeStore : IDisposable
         return heard;
     }
 
-    private static object? Evaluate(StoreSubscription subscription, object? tree) =>
-        subscription.Index != null && subscription.Query.LimitToLast is int limit
-            ? subscription.Index.Take(tree, limit)
-            : subscription.Query.Apply(TreeValue.At(tree, subscription.Path));
+    private static object? Evaluate(StoreSubscription subscription, object? tree)
+    {
+        if (subscription.Index != null && subscription.Query.LimitToLast is int limit)
+        {
+            (object? value, QueryEntry? floor) = subscription.Index.Take(tree, limit);
+            subscription.WindowFloor = floor;
+            return value;
+        }
+
+        return subscription.Query.Apply(TreeValue.At(tree, subscription.Path));
+    }
 
     private void RemoveSubscription(StoreSubscription subscription)
     {

@@ -21,6 +21,8 @@ public sealed class VirtualBoard : IBoard
     public int boardSideCount;
     public bool oldBoardDistribution;
 
+    private readonly GameRandom random = GameRandom.Shared;
+
     /// <summary>
     /// Builds the board. Faces come from the seed (or from <paramref name="forceLetters"/>, which makes
     /// a board that its seed cannot rebuild); multipliers are then drawn from a reseeded generator.
@@ -28,7 +30,18 @@ public sealed class VirtualBoard : IBoard
     /// a decimal 32-bit integer.
     /// </summary>
     public VirtualBoard(string seed, bool useMultipliers, int boardSideCount, bool oldBoardDistribution, IList<char>? forceLetters = null)
+        : this(seed, useMultipliers, boardSideCount, oldBoardDistribution, forceLetters, GameRandom.Shared)
     {
+    }
+
+    /// <summary>
+    /// The same board, drawn with <paramref name="generator"/> instead of the shared generator, so that
+    /// work off the main thread (the daily boards job) never disturbs the game's sequence.
+    /// </summary>
+    public VirtualBoard(string seed, bool useMultipliers, int boardSideCount, bool oldBoardDistribution, IList<char>? forceLetters, GameRandom generator)
+    {
+        ArgumentNullException.ThrowIfNull(generator);
+        random = generator;
         ArgumentNullException.ThrowIfNull(seed);
         this.seed = seed;
         this.useMultipliers = useMultipliers;
@@ -155,7 +168,6 @@ public sealed class VirtualBoard : IBoard
     /// <summary>Reseeds the shared generator; per cell in reading order one draw for the die, then one for its face.</summary>
     private string[] GetBoardLetters(string seedText)
     {
-        GameRandom random = GameRandom.Shared;
         random.Reseed(ParseSeed(seedText));
         List<List<string>> dice = GetDice(boardSideCount, oldBoardDistribution);
         int count = boardSideCount * boardSideCount;
@@ -174,7 +186,6 @@ public sealed class VirtualBoard : IBoard
     /// <summary>The forced letters topped up from the dice in list order, then shuffled by GUID.</summary>
     private string[] GetBoardLetters(string seedText, IList<char> forcedLetters)
     {
-        GameRandom random = GameRandom.Shared;
         random.Reseed(ParseSeed(seedText));
         List<List<string>> dice = GetDice(boardSideCount, oldBoardDistribution);
         int count = boardSideCount * boardSideCount;
@@ -194,7 +205,6 @@ public sealed class VirtualBoard : IBoard
 
     private void Fill(string[] faces, int multiplierSeed)
     {
-        GameRandom random = GameRandom.Shared;
         random.Reseed(multiplierSeed);
         var multipliers = new Dictionary<string, int>(StringComparer.Ordinal);
         int cell = 0;

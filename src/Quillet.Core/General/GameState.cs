@@ -19,6 +19,9 @@ public sealed class GameState
     public bool deblurOnNextStart = true;
     public bool splashScreenShown;
 
+    /// <summary>Set by the results' banner: the menu opens its daily screen on its next entry.</summary>
+    public bool openDailyScreenOnNextStart;
+
     /// <summary>Back to the values at start.</summary>
     public void Reset()
     {
@@ -33,5 +36,6 @@ public sealed class GameState
         shopItemsDict = new OrderedDictionary<ItemHelpers.ItemIdentifier, ItemHelpers.ItemContainer>();
         deblurOnNextStart = true;
         splashScreenShown = false;
+        openDailyScreenOnNextStart = false;
     }
 }

@@ -73,8 +73,14 @@ public static class ItemHelpers
     /// <summary>Unlocks the games-played entries the stats have earned and writes their progress text.</summary>
     public static void ApplyStatsToItemData(IDictionary<ItemIdentifier, ItemContainer> data, UserStats? stats)
     {
-        if (data == null || stats == null)
+        if (data == null)
         {
+            return;
+        }
+
+        if (stats == null)
+        {
+            Log.Warning("No user stats were found.");
             return;
         }
 

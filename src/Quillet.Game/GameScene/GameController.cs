@@ -1,5 +1,6 @@
 using Quillet.Core;
 using Quillet.Engine;
+using Quillet.Online;
 
 namespace Quillet.Game;
 
@@ -63,6 +64,7 @@ public sealed class GameController : Controller
 
         Tweens.DelayedCall(0f, SetupBoard).SetOwner(SceneObject);
         view?.InitialSetup();
+        MarkDailyAsPlayed(currentChallenge);
 
         if (view != null)
         {
@@ -71,6 +73,19 @@ public sealed class GameController : Controller
             view.forfeitButtonCallback = OnForfeitButtonClicked;
             view.menuButtonCallback = OnMenuButtonClicked;
         }
+    }
+
+    /// <summary>A daily game counts as played from its start (score 0), so quitting it does not give a second try.</summary>
+    private static void MarkDailyAsPlayed(Challenge challenge)
+    {
+        if (challenge.gameType != Challenge.GameType.Daily)
+        {
+            return;
+        }
+
+        SyncManager sync = SyncManager.Instance;
+        string day = challenge.challengeID;
+        sync.Initialise(null, _ => MainThreadQueue.executeInUpdate(() => sync.firebase?.PostDailyScore(0, day, null)), false);
     }
 
     private void SetupBoard()

@@ -23,23 +23,25 @@ public sealed class FocusPopUp : Component
     private Tween? circleTween;
     private float circleAlpha = 1f;
     private int showing;
+    private bool sizesTaken;
 
     public void Setup()
     {
         SceneObject.SetActive(false);
         fadedIn = false;
-        if (backgroundImage != null)
+
+        // The shown sizes are those the pop-up was built with: a second set-up must not take the
+        // collapsed sizes of the first for them.
+        if (!sizesTaken)
         {
-            expandedBackgroundWidth = backgroundImage.Transform.SizeDelta.X;
-            SetBandWidth(CollapsedSize);
+            sizesTaken = true;
+            expandedBackgroundWidth = backgroundImage?.Transform.SizeDelta.X ?? 0f;
+            expandedCircleSize = selectionCircle?.Transform.SizeDelta ?? Vector2.Zero;
+            circleAlpha = selectionCircle?.Alpha ?? 1f;
         }
 
-        if (selectionCircle != null)
-        {
-            expandedCircleSize = selectionCircle.Transform.SizeDelta;
-            circleAlpha = selectionCircle.Alpha;
-            SetCircleSize(expandedCircleSize - new Vector2(CircleShrink));
-        }
+        SetBandWidth(CollapsedSize);
+        SetCircleSize(expandedCircleSize - new Vector2(CircleShrink));
     }
 
     public void Show()

@@ -133,6 +133,7 @@ public sealed class SmartDialogBox : Component
         if (exitButton != null)
         {
             exitButton.Interactable = true;
+            Dim(exitButton.SceneObject, true);
         }
     }
 
@@ -146,10 +147,14 @@ public sealed class SmartDialogBox : Component
         if (includeExitButton && exitButton != null)
         {
             exitButton.Interactable = false;
+            Dim(exitButton.SceneObject, false);
         }
     }
 
     public InputField? GetInputField() => inputField;
+
+    /// <summary>Opacity of a button that does not react, so it reads as unavailable.</summary>
+    public const float DisabledAlpha = 0.45f;
 
     private void SetInteractable(int button, bool value)
     {
@@ -157,7 +162,14 @@ public sealed class SmartDialogBox : Component
         if (target != null)
         {
             target.interactable = value;
+            Dim(target.SceneObject, value);
         }
+    }
+
+    private static void Dim(SceneObject button, bool interactable)
+    {
+        var group = button.GetComponent<CanvasGroup>() ?? button.AddComponent<CanvasGroup>();
+        group.Alpha = interactable ? 1f : DisabledAlpha;
     }
 
     private BetterButton? ButtonAt(int index) => index >= 0 && index < buttons.Count ? buttons[index] : null;

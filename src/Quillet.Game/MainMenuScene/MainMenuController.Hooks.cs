@@ -2,19 +2,32 @@ namespace Quillet.Game;
 
 public sealed partial class MainMenuController
 {
-    /// <summary>The rating prompt's chance to show, on later entries of a run. No prompt exists yet.</summary>
-    private void NotifyRatingPromptOpportunity()
-    {
-    }
+    /// <summary>The rating prompt, on the menu's dialog layer.</summary>
+    public CTAManager? ctaManager;
 
-    /// <summary>The shop-features panel, every so many games. No panel exists yet.</summary>
-    private void ShowShopFeatures()
-    {
-    }
+    /// <summary>The dice panel under the shop button.</summary>
+    public ItemsFeature? itemsFeature;
 
-    /// <summary>Prepares the shop-features panel at scene start. No panel exists yet.</summary>
+    /// <summary>The rating prompt's chance to show, on later entries of a run.</summary>
+    private void NotifyRatingPromptOpportunity() => ctaManager?.NotifyShowOpportunity();
+
+    /// <summary>The dice panel, every so many games.</summary>
+    private void ShowShopFeatures() => itemsFeature?.ShowFeatures();
+
+    /// <summary>Prepares the dice panel at scene start; its shop button is the menu's way to the shop.</summary>
     private void SetupShopFeatures()
     {
+        itemsFeature?.Setup();
+        itemsFeature?.SetFeatureShopButtonListener(OpenShop);
+    }
+
+    /// <summary>A screen another scene asked for (the results' banner asks for the daily screen).</summary>
+    private void OpenRequestedScreen()
+    {
+        if (MenuRequests.TakeDailyScreen())
+        {
+            view?.GoToMenu(MenuView.Submenu.DailyMenu, 0, MenuView.Submenu.MainMenu, 0);
+        }
     }
 
     /// <summary>The leaderboard overlay's set-up: the menu blurs under it while it shows.</summary>

@@ -85,9 +85,10 @@ public sealed partial class MainMenuController
             return;
         }
 
+        itemsFeature?.Hide();
         sceneLoader.StartLoad(ShopScene, this);
         SceneLoader loader = sceneLoader;
-        view?.RunBlurAnimation(loader.StartWhenCompleted, DeblurTime);
+        view?.RunBlurAnimation(() => SceneCrossFade.Start(loader.StartWhenCompleted), DeblurTime);
     }
 
     private void LeaveThroughClosingBox(Challenge challenge, string scene)

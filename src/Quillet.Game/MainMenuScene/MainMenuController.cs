@@ -29,7 +29,13 @@ public sealed partial class MainMenuController : Controller
     public bool splashScreenShown;
     public RemoteConfig? remoteConfig;
 
+    /// <summary>Opens the game's web pages; the run's own opener when none is set here.</summary>
+    public IWebOpener? webOpener;
+
     private Action<List<Challenge>>? challengesChanged;
+
+    /// <summary>How often this entry of the menu gave the rating prompt its chance (never on the first entry of a run).</summary>
+    public int promptOpportunities { get; private set; }
 
     public override void Start()
     {
@@ -58,11 +64,19 @@ public sealed partial class MainMenuController : Controller
                 GlobalGameState.State.deblurOnNextStart = false;
                 view?.RunDeBlurAnimation(null, DeblurTime);
             }
+
+            OpenRequestedScreen();
         }
         else
         {
             view?.ToggleFrontMenuInteractivity(false);
             splashScreen?.Show();
+            if (GlobalGameState.deblurOnNextStart)
+            {
+                // The blur takes its picture now, under the opaque splash, rather than in the frame the menu appears.
+                view?.PrepareBlur();
+            }
+
             Wait.ForSeconds(SplashSeconds, this, RevealAfterSplash);
         }
 
@@ -126,6 +140,14 @@ public sealed partial class MainMenuController : Controller
         base.OnDestroy();
     }
 
+    /// <summary>Opens one of the game's pages (how to play, the privacy policy).</summary>
+    public void OpenPage(Uri address)
+    {
+        ArgumentNullException.ThrowIfNull(address);
+        IWebOpener opener = webOpener ?? GameServices.For(Host)?.WebOpener ?? new DesktopWebOpener();
+        opener.Open(address);
+    }
+
     /// <summary>Asks for a login; a failed or absent account login falls back to a guest.</summary>
     public void SignIn() =>
         MenuSignIn.Start(success => OnAuthorisationCallback(success));
@@ -142,6 +164,8 @@ public sealed partial class MainMenuController : Controller
             GlobalGameState.State.deblurOnNextStart = false;
             view?.RunDeBlurAnimation(null, FirstDeblurTime);
         }
+
+        OpenRequestedScreen();
     }
 
     private void SetViewListeners()
@@ -184,6 +208,7 @@ public sealed partial class MainMenuController : Controller
 
         if (splashScreenShown)
         {
+            promptOpportunities++;
             NotifyRatingPromptOpportunity();
             int played = Preferences.GetInt(PreferenceKeys.GAMES_PLAYED_COUNT_LOCAL, 0);
             int between = remoteConfig?.GamesBetweenAds ?? 0;

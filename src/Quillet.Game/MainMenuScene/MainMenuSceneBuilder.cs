@@ -14,11 +14,9 @@ public sealed class MainMenuSceneBuilder : IStepwiseSceneBuilder
     public const string SceneName = "MainMenu";
 
     // Canvas sort orders, bottom to top.
-    public const int InsideOrder = 2;
     public const int FrontOrder = 5;
-    public const int GlassOrder = 8;
-    public const int MainScreenOrder = 10;
     public const int BlurOrder = 30;
+    public const int LeaderboardOrder = 35;
     public const int DialogOrder = 40;
     public const int BlockerOrder = 50;
 
@@ -51,10 +49,10 @@ public sealed class MainMenuSceneBuilder : IStepwiseSceneBuilder
         animation.boxLeftFrontObject = leftFront;
         animation.boxRightFrontObject = rightFront;
 
-        BuildInside(view);
+        BuildInside(view, cameras.Inside);
         yield return 0.4f;
         BuildFront(view, animation, cameras);
-        BuildGlass(animation, cameras.Main);
+        BuildGlass(animation, cameras.Overlay);
         BuildMainScreen(view, cameras.Main);
         yield return 0.6f;
 
@@ -107,9 +105,10 @@ public sealed class MainMenuSceneBuilder : IStepwiseSceneBuilder
         return camera;
     }
 
-    private static void BuildInside(MenuView view)
+    private static void BuildInside(MenuView view, Camera insideCamera)
     {
-        Canvas inside = Canvas.Create("BoxInsideCanvas", InsideOrder);
+        // Drawn by the inside camera: the screens zoom with it as the box opens.
+        Canvas inside = Canvas.CreateWorld(insideCamera, "BoxInsideCanvas");
         SceneObject root = inside.SceneObject;
         view.backAreas = MenuScreensBuilder.BackAreas(root);
         var screens = new MenuScreensBuilder(root);
@@ -137,8 +136,7 @@ public sealed class MainMenuSceneBuilder : IStepwiseSceneBuilder
 
     private static void BuildFront(MenuView view, MenuAnimationManager animation, Cameras cameras)
     {
-        Canvas front = Canvas.Create("BoxFrontCanvas", FrontOrder);
-        BoxFrontBuilder.Parts parts = BoxFrontBuilder.Build(front.SceneObject, cameras.Left, cameras.Right);
+        BoxFrontBuilder.Parts parts = BoxFrontBuilder.Build(cameras.Left, cameras.Right);
         view.fronBoxButtonsParent = parts.ButtonsParent;
         view.setupMenuButton = parts.Setup;
         view.challengeMenuButton = parts.Challenges;
@@ -151,16 +149,17 @@ public sealed class MainMenuSceneBuilder : IStepwiseSceneBuilder
         animation.dailyButtonText = parts.DailyDay;
 
         // The first-run pointer at the new-game tile, drawn over both halves.
+        Canvas front = Canvas.Create("BoxFrontOverlayCanvas", FrontOrder);
         Vector2 tile = BoxLayout.LeftHalfCentre + new Vector2(0f, BoxLayout.RowTop - BoxLayout.Centre.Y);
         view.singlePlayerFocusPopUp = ComponentBuilder.FocusPopUp(front.SceneObject, "SinglePlayerFocusPopUp", tile, 420f, "Start here: a new game");
     }
 
-    private static void BuildGlass(MenuAnimationManager animation, Camera main)
+    private static void BuildGlass(MenuAnimationManager animation, Camera overlay)
     {
-        Canvas glass = Canvas.Create("BoxGlassCanvas", GlassOrder);
+        // Over the halves: the overlay camera draws after them.
+        Canvas glass = Canvas.CreateWorld(overlay, "BoxGlassCanvas");
         var lid = new SceneObject("GlassLid", glass.SceneObject);
         lid.Transform.Place(Centre, BoxLayout.Centre, BoxLayout.OpeningSize + new Vector2(24f, 24f));
-        lid.AddComponent<CameraFollower>().target = main;
 
         Image pane = UIFactory.Panel(lid, "Glass", Vector2.Zero, BoxLayout.OpeningSize + new Vector2(24f, 24f), new Color(0.78f, 0.88f, 1f, 0.10f), 18f);
         pane.GradientBottom = new Color(0.55f, 0.70f, 0.95f, 0.03f);
@@ -185,25 +184,24 @@ public sealed class MainMenuSceneBuilder : IStepwiseSceneBuilder
 
     private static void BuildMainScreen(MenuView view, Camera main)
     {
-        Canvas canvas = Canvas.Create("MenuMainCanvas", MainScreenOrder);
+        // The things on the table around the box, seen through the main camera.
+        Canvas canvas = Canvas.CreateWorld(main, "MenuMainCanvas");
         var screen = new SceneObject("MainScreen", canvas.SceneObject);
         screen.Transform.Stretch();
         view.mainScreen = screen;
         var table = new SceneObject("OnTheTable", screen);
         table.Transform.Stretch();
-        table.AddComponent<CameraFollower>().target = main;
 
         float topY = (Geometry.CanvasHeight / 2f) - 95f;
         var help = UIFactory.Box(table, "HelpButton", new Vector2(-440f, topY), new Vector2(110f, 110f));
         view.helpButton = RoundButton(help, "Help", "?");
 
         view.shopButton = GameUi.TextButton(table, "ShopButton", "SHOP", new Vector2(225f, topY), new Vector2(190f, 100f), false);
-        view.shopButton.Interactable = false;
         Button quit = GameUi.TextButton(table, "QuitButton", "QUIT", new Vector2(425f, topY), new Vector2(170f, 100f), false);
         quit.OnClick.AddListener(() => quit.Host.Quit());
 
         view.leaderboardsButton = ComponentBuilder.AnimatedButton(table, "LeaderboardsButton", new Vector2(0f, (-Geometry.CanvasHeight / 2f) + 95f), "LEADERBOARDS", string.Empty);
-        view.leaderboardMenuScript = LeaderboardMenuBuilder.Build();
+        view.leaderboardMenuScript = LeaderboardMenuBuilder.Build(LeaderboardOrder);
         view.leaderboardMenu = view.leaderboardMenuScript.SceneObject;
 
         TextLabel emergency = UIFactory.Text(table, "EmergencyText", string.Empty, new Vector2(0f, topY - 110f), new Vector2(980f, 90f), Theme.Small, Theme.Amber, FontFace.BodySemiBold);
@@ -231,20 +229,30 @@ public sealed class MainMenuSceneBuilder : IStepwiseSceneBuilder
         return button;
     }
 
-    // The run's opener; a menu shown without the game's services (tool runs) still opens the desktop's browser.
-    private static IWebOpener WebOpener(Component owner) => GameServices.For(owner.Host)?.WebOpener ?? new DesktopWebOpener();
-
     private static void BuildDialogs(MenuView view, MainMenuController controller, SceneObject layer)
     {
         view.infoView = ComponentBuilder.InfoView(layer);
         view.helpPage = HelpPageBuilder.Build(layer);
-        view.openHelpPage = () => WebOpener(controller).Open(WebPages.HowToPlay);
+        view.openHelpPage = () => controller.OpenPage(WebPages.HowToPlay);
         if (view.accountMenuScript != null)
         {
-            view.accountMenuScript.openPrivacyPage = () => WebOpener(controller).Open(WebPages.PrivacyPolicy);
+            view.accountMenuScript.openPrivacyPage = () => controller.OpenPage(WebPages.PrivacyPolicy);
         }
 
         controller.dialogBox = ComponentBuilder.DialogBox(layer, "DeleteDialog");
+        // Every answer this dialog asks for deletes something: that button is the destructive red.
+        if (controller.dialogBox.negativeButton?.SceneObject.GetComponent<Image>() is { } destructive)
+        {
+            destructive.Color = Color.FromHex("#C0504D");
+            destructive.ShadowColor = Color.FromHex("#6E2625");
+        }
+
+        controller.ctaManager = CTAManagerBuilder.Build(layer, controller.OpenPage);
+        if (view.shopButton?.SceneObject.Parent is { } table)
+        {
+            controller.itemsFeature = ItemsFeatureBuilder.Build(table, new Vector2(110f, 430f), new Vector2(225f, 770f));
+        }
+
         controller.accountLoginDialogBox = ComponentBuilder.SmartDialogBox(layer, "AccountLoginDialog", "Choose login", "How do you want to log in?", false, "QUILLET ACCOUNT", "APPLE");
 
         DialogBox quit = ComponentBuilder.DialogBox(layer, "QuitDialog");
@@ -258,5 +266,15 @@ public sealed class MainMenuSceneBuilder : IStepwiseSceneBuilder
         keys.dialogs = [controller.dialogBox, quit];
         keys.smartDialogs = [controller.accountLoginDialogBox, view.helpPage];
         keys.quitDialog = quit;
+
+        // The pages that share a challenge by its ID, over the other dialogs.
+        ChallengeLinkManager links = ChallengeLinkPagesBuilder.Build(layer);
+        controller.challengeLinkManager = links;
+        if (view.setupMenuScript != null)
+        {
+            view.setupMenuScript.challengeLinkManager = links;
+        }
+
+        keys.smartDialogs.AddRange(links.Pages);
     }
 }

@@ -29,9 +29,15 @@ public sealed class MenuScreensBuilder(SceneObject insideRoot)
         card.RaycastTarget = true;
 
         float top = size.Y / 2f;
-        TextLabel header = UIFactory.Text(card.SceneObject, "Title", title, new Vector2(40f, top - 90f), new Vector2(size.X - 260f, 100f), Theme.Header, Theme.Ink, Theme.DisplayFont);
+        // The title sits between the back button and the card's right edge, smaller when it is long.
+        float titleWidth = size.X - 320f;
+        TextLabel header = UIFactory.Text(card.SceneObject, "Title", title, new Vector2(70f, top - 90f), new Vector2(titleWidth, 100f), Theme.Header, Theme.Ink, Theme.DisplayFont);
         header.CharacterSpacing = 4f;
         header.Wrap = false;
+        if (header.PreferredWidth > titleWidth)
+        {
+            header.FontSize = MathF.Max(Theme.ButtonText, MathF.Floor(Theme.Header * titleWidth / header.PreferredWidth));
+        }
         Image rule = UIFactory.Panel(card.SceneObject, "TitleRule", new Vector2(0f, top - 160f), new Vector2(size.X - 80f, 4f), Theme.Rim.WithAlpha(0.6f), 2f);
         rule.RaycastTarget = false;
 

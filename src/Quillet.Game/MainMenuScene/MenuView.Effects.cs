@@ -15,6 +15,25 @@ public partial class MenuView
     /// <summary>The blur fades away and goes, then <paramref name="callback"/> runs.</summary>
     public void RunDeBlurAnimation(Action? callback, float time) => FadeBlur(1f, 0f, time, true, callback);
 
+    /// <summary>Shows the blur at full strength without a fade, so that a de-blur can follow.</summary>
+    public void PrepareBlur()
+    {
+        blurTween?.Kill();
+        if (blurPanel != null)
+        {
+            ImageBlurPanel panel = blurPanel;
+            panel.SceneObject.SetActive(true);
+            // After the panel's own start, which clears it.
+            Wait.ForSeconds(0.05f, this, () =>
+            {
+                if (blurTween is not { IsActive: true })
+                {
+                    panel.SetOpacity(1f);
+                }
+            });
+        }
+    }
+
     /// <summary>The menu's exit when a game starts: black after a moment; the setup plays its leaving effects at once.</summary>
     public void RunStartGameUI(Action? callback)
     {

@@ -16,13 +16,6 @@ public partial class MenuView
         }
 
         LeaveMainScreenExtras();
-        if (setupMenuScript != null)
-        {
-            // A new search every time the setup opens, so the boards offered are fresh; it scores on a
-            // worker, so the box opens at its own pace.
-            setupMenuScript.StartBoardSearch();
-        }
-
         OpenSubmenu(
             setupScreen,
             setupMenuScript,
@@ -30,6 +23,10 @@ public partial class MenuView
             () => GoToMenu(returnMenu, returnTab, Submenu.MainMenu, 0),
             () =>
             {
+                // A new search every time the setup opens, so the boards offered are fresh. It runs on
+                // the setup's screen, which is active from this point; it scores on a worker, so the
+                // box opens at its own pace.
+                setupMenuScript?.StartBoardSearch();
                 midPointCallback?.Invoke();
                 setupMenuScript?.RunToMenuAnimations(null);
                 setupMenuScript?.GoToPlayerOption(setToTab);

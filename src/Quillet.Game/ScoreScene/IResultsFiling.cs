@@ -18,6 +18,9 @@ public interface IResultsFiling
     /// <summary>Creates a new multiplayer challenge and links its players; calls back when the service answers.</summary>
     void PostChallengeAndLinkUsers(Challenge challenge, Action<bool> callback);
 
+    /// <summary>Stops following the multiplayer record of <paramref name="challenge"/> (the results scene ends).</summary>
+    void StopFollowing(Challenge challenge);
+
     /// <summary>One frame of the sign-in layer's work (every game type but solo).</summary>
     void RunUpdate();
 }

@@ -32,6 +32,11 @@ public interface IResultsStore
     /// <summary>Stores the player's score and words in the multiplayer record.</summary>
     void CompleteChallenge(Challenge challenge);
 
+    /// <summary>Follows the multiplayer record; every change is delivered on the main thread.</summary>
+    void SetChallengeListener(string challengeID, Action<Challenge?> changed, bool ignoreFirstShot);
+
+    void RemoveChallengeListener(string challengeID);
+
     /// <summary>Creates a new multiplayer challenge and links its players.</summary>
     void PostChallengeAndLinkUsers(Challenge challenge, Action<bool> reported);
 

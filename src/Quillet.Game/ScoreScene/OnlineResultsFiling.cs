@@ -36,6 +36,15 @@ public sealed class OnlineResultsFiling : IResultsFiling
 
     public void RunUpdate() => store.RunUpdate();
 
+    public void StopFollowing(Challenge challenge)
+    {
+        ArgumentNullException.ThrowIfNull(challenge);
+        if (challenge.gameType == Challenge.GameType.Multi && !string.IsNullOrEmpty(challenge.challengeID))
+        {
+            store.RemoveChallengeListener(challenge.challengeID);
+        }
+    }
+
     private void OnSignedIn(bool success, Challenge challenge, ScoreController results)
     {
         if (!success)
@@ -63,6 +72,18 @@ public sealed class OnlineResultsFiling : IResultsFiling
             case Challenge.GameType.Multi:
                 Log.Info("Completing challenge.");
                 store.CompleteChallenge(challenge);
+                if (!results.IsDestroyed)
+                {
+                    // The other players' results arrive as they finish; the listener ends with the scene.
+                    store.SetChallengeListener(challenge.challengeID, changed =>
+                    {
+                        if (!results.IsDestroyed && changed != null)
+                        {
+                            results.OnChallengeChanged(changed);
+                        }
+                    }, false);
+                }
+
                 store.IncrementUserStat(FirebaseUserHelpers.STAT_TOTAL_GAMES);
                 break;
             case Challenge.GameType.Daily:

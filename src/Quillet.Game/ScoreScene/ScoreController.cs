@@ -204,6 +204,38 @@ public sealed class ScoreController : Controller
         }
     }
 
+    /// <summary>A later copy of the multiplayer record: the other players' results as they finish.</summary>
+    public void OnChallengeChanged(Challenge challenge)
+    {
+        ArgumentNullException.ThrowIfNull(challenge);
+        if (currentChallenge == null || !CheckForSyncChanges(challenge))
+        {
+            return;
+        }
+
+        RecordMerge.Merge(currentChallenge, challenge);
+        Challenge merged = currentChallenge;
+        Log.Info("Rankings updated: " + string.Join(", ", ScoreLists.ByScore(merged.scores).Select(s =>
+            (merged.players.TryGetValue(s.Key, out string? name) ? name : s.Key) + " " + ScoreLists.ScoreText(s.Value))));
+        if (view != null && view.currentMode == ScoreView.PLAYERS_MODE)
+        {
+            view.SetScoreList(currentChallenge);
+        }
+    }
+
+    public bool CheckForSyncChanges(Challenge challenge) => currentChallenge != null && RecordMerge.HasChanges(currentChallenge, challenge);
+
+    public override void OnDestroy()
+    {
+        // The record's listener ends with the results: a later change must not reach a closed scene.
+        if (currentChallenge != null)
+        {
+            syncManager?.StopFollowing(currentChallenge);
+        }
+
+        base.OnDestroy();
+    }
+
     public void OnContinueButtonClicked()
     {
         GlobalGameState.State.deblurOnNextStart = true;

@@ -21,6 +21,10 @@ public sealed class ScoreSceneBuilder : ISceneBuilder
     private const float ButtonGap = 14f;
     private const float HandleHeight = 96f;
 
+    // The banner's height and the gap under it.
+    private const float BannerSpace = HouseBannerHeight + 16f;
+    private const float HouseBannerHeight = 150f;
+
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     public string Name => SceneName;
@@ -58,6 +62,7 @@ public sealed class ScoreSceneBuilder : ISceneBuilder
         // list ends above them, so the board, the buttons and the list all stay in view.
         Transform list = board.Transform.Find("ListPanel")!;
         Transform buttons = actions.Transform;
+        float listTop = ListTop;
         drawer.onOpenAmountChanged = amount =>
         {
             // The buttons end just above the handle's top edge, wherever the drawer stops.
@@ -65,13 +70,32 @@ public sealed class ScoreSceneBuilder : ISceneBuilder
             float lift = amount * Math.Max(0f, drawer.moveDist - (ButtonsClosedY - ButtonHalfHeight - ButtonGap - handleTopClosed));
             buttons.AnchoredPosition = new Vector2(0, ButtonsClosedY + lift);
             float bottom = ListBottomClosed + lift;
-            list.Place(Centre, new Vector2(0, (ListTop + bottom) / 2), new Vector2(980, ListTop - bottom));
+            list.Place(Centre, new Vector2(0, (listTop + bottom) / 2), new Vector2(980, listTop - bottom));
         };
 
         var controllerObject = new SceneObject("ScoreController");
         ScoreController controller = controllerObject.AddComponent<ScoreController>();
         controller.view = view;
         controller.slidePanel = drawer;
+
+        // The house banner takes the top of the list's place, under the tabs; the list gives way.
+        var bannerArea = new SceneObject("BannerArea", board);
+        bannerArea.Transform.Place(Centre, new Vector2(0, ListTop - (BannerSpace / 2)), new Vector2(980, BannerSpace));
+        BannerAdScript banner = bannerArea.AddComponent<BannerAdScript>();
+        banner.ads = new HouseAdService(bannerArea, new Dictionary<string, Func<SceneObject, HouseBanner>>
+        {
+            [AdSettings.ScoreBannerPlacement] = parent => HouseBanner.DailyChallenge(parent, Quillet.Core.Clock.Current.Now),
+        });
+        banner.onBannerShown = () =>
+        {
+            listTop = ListTop - BannerSpace;
+            drawer.onOpenAmountChanged?.Invoke(drawer.OpenAmount);
+        };
+        banner.onBannerClicked = () =>
+        {
+            MenuRequests.RequestDailyScreen();
+            controller.OnContinueButtonClicked();
+        };
     }
 
     private static Animator MoveAway(SceneObject board, CanvasGroup group)

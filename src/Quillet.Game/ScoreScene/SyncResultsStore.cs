@@ -30,6 +30,11 @@ public sealed class SyncResultsStore : IResultsStore
 
     public void CompleteChallenge(Challenge challenge) => sync.CompleteChallenge(challenge, null);
 
+    public void SetChallengeListener(string challengeID, Action<Challenge?> changed, bool ignoreFirstShot) =>
+        Connection().SetChallengeListener(challengeID, changed, ignoreFirstShot);
+
+    public void RemoveChallengeListener(string challengeID) => sync.firebase?.RemoveChallengeListener(challengeID);
+
     public void PostChallengeAndLinkUsers(Challenge challenge, Action<bool> reported) => sync.PostChallengeAndLinkUsers(challenge, reported);
 
     public void RunUpdate() => sync.RunUpdate();

@@ -13,10 +13,13 @@ public sealed class RemoteConfig
     private readonly IRemoteSettingsService service;
     private readonly object applyGate = new();
 
-    /// <summary>The build's store pages, feedback address and settings environment.</summary>
-    public const string AndroidRateUrlSetting = "https://quillet.example/store/android";
+    /// <summary>
+    /// The build's store pages, feedback address and settings environment. An empty store page
+    /// stands for the game's own page, which the game resolves.
+    /// </summary>
+    public const string AndroidRateUrlSetting = "";
 
-    public const string IOSRateUrlSetting = "https://quillet.example/store/ios";
+    public const string IOSRateUrlSetting = "";
 
     public const string FeedbackEmailSetting = "feedback@quillet.example";
 

@@ -67,6 +67,7 @@ public sealed partial class FirebaseManager
                     _ = string.IsNullOrWhiteSpace(url) ? CloudDatabase.DefaultInstance : CloudDatabase.GetInstance(url);
                     DataRecoveries = CloudApp.DefaultInstance.Recoveries;
                     isFirebaseInitialized = true;
+                    EmbeddedServiceJobs.Start(CloudApp.DefaultInstance);
                     EmbeddedResultsJob.Start(CloudApp.DefaultInstance);
                     Log.Info("Firebase initialised!");
                 }

@@ -20,8 +20,12 @@ public static class AuthRateLimit
 
     private static readonly ThrottledLog Refusals = new(TimeSpan.FromSeconds(10));
 
+    /// <summary>Largest HTTP request body; the endpoints take small JSON objects (analytics batches have their own, lower limit).</summary>
+    public const long MaxRequestBodyBytes = 1 << 20;
+
     public static IServiceCollection AddAuthRateLimit(this IServiceCollection services)
     {
+        services.Configure<Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions>(kestrel => kestrel.Limits.MaxRequestBodySize = MaxRequestBodyBytes);
         services.AddRateLimiter(limiter =>
         {
             limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;

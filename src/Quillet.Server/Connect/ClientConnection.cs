@@ -25,7 +25,7 @@ public sealed class ClientConnection
     private readonly RequestRateLimiter limiter;
 
     // Bytes of messages: a client writing large values as fast as they commit would fill every batch's commit.
-    private readonly RequestRateLimiter writeBytes;
+    private readonly RequestRateLimiter messageBytes;
     private readonly WebSocketSender sender;
     private readonly StoreLane lane;
 
@@ -49,7 +49,7 @@ public sealed class ClientConnection
         this.signer = signer;
         this.options = options;
         limiter = new RequestRateLimiter(options.RequestsPerSecond, options.RequestBurst);
-        writeBytes = new RequestRateLimiter(options.MessageBytesPerSecond, Math.Max(options.MessageBytesBurst, TreeValue.MaxWriteBytes));
+        messageBytes = new RequestRateLimiter(options.MessageBytesPerSecond, Math.Max(options.MessageBytesBurst, TreeValue.MaxWriteBytes));
         sender = new WebSocketSender(socket, Math.Max(16, options.MaxQueuedMessages), closing.Token, Math.Max(64 << 10, options.MaxQueuedBytes));
         int requests = Math.Max(1, options.MaxRequestsInFlight);
         inFlight = new SemaphoreSlim(requests);
@@ -161,7 +161,7 @@ public sealed class ClientConnection
                 continue;
             }
 
-            if (!writeBytes.TryTake(buffer.Length))
+            if (!messageBytes.TryTake(buffer.Length))
             {
                 Error(PeekId(buffer.Memory), CloudErrorCode.RateLimited, "sending too many bytes too fast; slow down");
                 continue;

@@ -12,6 +12,9 @@ public static class ResultsJobExtensions
         services.AddSingleton<IClock>(_ => Clock.Current);
         services.AddSingleton<ResultsService>();
         services.AddHostedService(provider => provider.GetRequiredService<ResultsService>());
+        services.Configure<DailyBoardsOptions>(configuration.GetSection(DailyBoardsOptions.Section));
+        services.AddSingleton<DailyBoardsService>();
+        services.AddHostedService(provider => provider.GetRequiredService<DailyBoardsService>());
         return services;
     }
 }

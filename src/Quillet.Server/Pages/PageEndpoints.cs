@@ -1,6 +1,6 @@
 namespace Quillet.Server;
 
-/// <summary>The game's own web pages: how to play (/help) and the privacy policy (/privacy).</summary>
+/// <summary>The game's own web pages: how to play (/help), the privacy policy (/privacy) and the store page (/store).</summary>
 public static class PageEndpoints
 {
     /// <summary>Each route and the shipped file it serves, from the "pages" folder beside the server.</summary>
@@ -8,6 +8,7 @@ public static class PageEndpoints
     {
         ["/help"] = "help.html",
         ["/privacy"] = "privacy.html",
+        ["/store"] = "store.html",
     };
 
     public static IEndpointRouteBuilder MapGamePages(this IEndpointRouteBuilder app)

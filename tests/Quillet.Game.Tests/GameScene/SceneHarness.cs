@@ -17,11 +17,19 @@ public sealed class SceneHarness : IDisposable
     /// <param name="firstGameSeed">The seed code the command line would ask of the first game.</param>
     /// <param name="filing">Makes the online results filing from the online services; none keeps results local.</param>
     /// <param name="analytics">Where usage events go; none uses a sink on the test's data folder.</param>
-    public SceneHarness(string? firstGameSeed = null, Func<OnlineServices, IResultsFiling>? filing = null, AnalyticsSink? analytics = null)
+    /// <param name="accountForms">Whether the social layer shows the game's drawn account forms (else it closes every form).</param>
+    /// <param name="clock">The clock of day keys and lobby times; none uses the system's.</param>
+    public SceneHarness(string? firstGameSeed = null, Func<OnlineServices, IResultsFiling>? filing = null, AnalyticsSink? analytics = null, bool accountForms = false, IClock? clock = null)
     {
         MainThreadQueue.ResetForTests();
-        OnlineServices online = new() { DatabaseUrl = null, AnalyticsFactory = analytics == null ? null : _ => analytics };
-        services = new TestServices(online: online, mainThreadRunnerFactory: MainThreadRunner.Factory);
+        OnlineServices online = new()
+        {
+            DatabaseUrl = null,
+            AnalyticsFactory = analytics == null ? null : _ => analytics,
+            SocialDialogs = accountForms ? AccountForms.Dialogs() : null,
+            SetTimeScale = accountForms ? AccountForms.SetTimeScale : null,
+        };
+        services = new TestServices(clock: clock, online: online, mainThreadRunnerFactory: MainThreadRunner.Factory);
         StateFixer.SafetyFix();
         Host = new HeadlessHost(1f / 50f);
         Services = new GameServices(services.Core, services.Online, filing?.Invoke(online), new RecordingWebOpener(), new FirstGameRequest(firstGameSeed));

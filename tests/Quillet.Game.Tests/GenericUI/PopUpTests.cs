@@ -57,6 +57,22 @@ public sealed class PopUpTests : IDisposable
     }
 
     [Fact]
+    public void A_second_setup_keeps_the_sizes_the_pop_up_was_built_with()
+    {
+        var popUp = PopUp();
+        float band = popUp.expandedBackgroundWidth;
+        Vector2 circle = popUp.expandedCircleSize;
+        Assert.True(band > 100f, $"built with a wide band ({band})");
+
+        popUp.Setup();
+        popUp.Show();
+        ui.Seconds(1.1f);
+
+        Assert.Equal(band, popUp.backgroundImage!.Transform.SizeDelta.X, 2);
+        Assert.Equal(circle.X, popUp.selectionCircle!.Transform.SizeDelta.X, 2);
+    }
+
+    [Fact]
     public void A_show_during_the_hide_keeps_the_pop_up_active()
     {
         var popUp = PopUp();

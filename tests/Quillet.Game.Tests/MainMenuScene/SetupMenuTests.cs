@@ -301,6 +301,10 @@ public sealed class SetupMenuTests : IDisposable
         {
         }
 
+        public void ShowChallengeJoinPage()
+        {
+        }
+
         public void SetListeners(Action onFacebookChallengeClicked, Action<Challenge> onLinkStart, Action<Challenge> onLinkJoin, Action onDismiss)
         {
         }

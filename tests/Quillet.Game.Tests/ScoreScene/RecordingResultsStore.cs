@@ -75,6 +75,21 @@ public sealed class RecordingResultsStore : IResultsStore
 
     public void CompleteChallenge(Challenge challenge) => Calls.Add("CompleteChallenge");
 
+    /// <summary>The listener on the multiplayer record while one is set.</summary>
+    public Action<Challenge?>? RecordListener { get; private set; }
+
+    public void SetChallengeListener(string challengeID, Action<Challenge?> changed, bool ignoreFirstShot)
+    {
+        Calls.Add($"SetChallengeListener {challengeID} {ignoreFirstShot}");
+        RecordListener = changed;
+    }
+
+    public void RemoveChallengeListener(string challengeID)
+    {
+        Calls.Add("RemoveChallengeListener " + challengeID);
+        RecordListener = null;
+    }
+
     public void PostChallengeAndLinkUsers(Challenge challenge, Action<bool> reported) => reported(true);
 
     public void RunUpdate()

@@ -74,6 +74,9 @@ public sealed class ScoreSceneTests : IDisposable
 
         challenge.idToWordsAndScores[harness.UserID] = words;
         ScoreView view = OpenResults(challenge).view!;
+
+        // At the bottom a release loads the next page (the banner leaves the first page taller than the list).
+        view.scrollRect!.VerticalNormalizedPosition = 0f;
         Release();
         Assert.Equal(40, view.VisibleRows().Count);
 

@@ -85,6 +85,8 @@ public static partial class ComponentBuilder
         var bandObj = new SceneObject("Band", root);
         bandObj.Transform.Place(Centre, new Vector2(circleSize * 0.42f, 0f), new Vector2(bandWidth, 96f), new Vector2(0f, 0.5f));
         var band = bandObj.AddComponent<Image>().Rounded(50f);
+        // The label shows only as far as the band has grown.
+        bandObj.AddComponent<Mask>();
         band.Color = Theme.Amber;
         band.ShadowColor = Theme.Shadow;
         band.RaycastTarget = false;

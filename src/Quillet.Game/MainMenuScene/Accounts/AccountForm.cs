@@ -14,9 +14,9 @@ namespace Quillet.Game;
 public sealed class AccountForm : Component
 {
     public const float PopTime = 0.25f;
-    public const int UserNameLimit = 24;
-    public const int PasswordLimit = 64;
-    public const int DisplayNameLimit = 24;
+    public const int UserNameLimit = Cloud.AccountService.MaxUserNameLength;
+    public const int PasswordLimit = Cloud.AccountService.MaxPasswordLength;
+    public const int DisplayNameLimit = Cloud.AccountService.MaxDisplayNameLength;
 
     public SceneObject? card;
     public CanvasGroup? group;
@@ -25,6 +25,8 @@ public sealed class AccountForm : Component
     public Button? signUpTab;
     public Image? logInTabFace;
     public Image? signUpTabFace;
+    public TextLabel? logInTabLabel;
+    public TextLabel? signUpTabLabel;
     public InputField? userNameField;
     public InputField? passwordField;
     public InputField? displayNameField;
@@ -139,6 +141,16 @@ public sealed class AccountForm : Component
         if (signUpTabFace != null)
         {
             (createAccount ? on : off).ApplyTo(signUpTabFace);
+        }
+
+        if (logInTabLabel != null)
+        {
+            logInTabLabel.Color = createAccount ? Theme.Cream : Theme.Ink;
+        }
+
+        if (signUpTabLabel != null)
+        {
+            signUpTabLabel.Color = createAccount ? Theme.Ink : Theme.Cream;
         }
 
         ShowMessage(string.Empty, false);

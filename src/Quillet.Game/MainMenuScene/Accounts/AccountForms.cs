@@ -74,8 +74,8 @@ public static class AccountForms
         form.headerText.Transform.Place(Centre, new Vector2(0f, top - 100f), new Vector2(800f, 100f));
         form.headerText.CharacterSpacing = 4f;
 
-        (form.logInTab, form.logInTabFace) = Tab(card, "LogInTab", "I HAVE AN ACCOUNT", new Vector2(-215f, top - 230f));
-        (form.signUpTab, form.signUpTabFace) = Tab(card, "SignUpTab", "I AM NEW", new Vector2(215f, top - 230f));
+        (form.logInTab, form.logInTabFace, form.logInTabLabel) = Tab(card, "LogInTab", "I HAVE AN ACCOUNT", new Vector2(-215f, top - 230f));
+        (form.signUpTab, form.signUpTabFace, form.signUpTabLabel) = Tab(card, "SignUpTab", "I AM NEW", new Vector2(215f, top - 230f));
 
         form.userNameField = Field(card, "UserName", "USER NAME", "your-name", new Vector2(0f, top - 400f), AccountForm.UserNameLimit, false).Field;
         form.passwordField = Field(card, "Password", "PASSWORD", "at least 8 characters", new Vector2(0f, top - 580f), AccountForm.PasswordLimit, true).Field;
@@ -95,14 +95,14 @@ public static class AccountForms
         return form;
     }
 
-    private static (Button Button, Image Face) Tab(SceneObject parent, string name, string text, Vector2 at)
+    private static (Button Button, Image Face, TextLabel Label) Tab(SceneObject parent, string name, string text, Vector2 at)
     {
         Image face = UIFactory.Panel(parent, name, at, new Vector2(410f, 96f), Theme.WalnutLight, 30f);
         face.OutlineWidth = 4f;
         Button button = face.SceneObject.AddComponent<Button>();
         TextLabel label = GameUi.Text(face.SceneObject, "Label", text, FontFace.BodyBold, Theme.Small, Theme.Ink);
         label.Transform.Stretch(10f, 10f, 0f, 0f);
-        return (button, face);
+        return (button, face, label);
     }
 
     private static (InputField Field, SceneObject Row) Field(SceneObject parent, string name, string caption, string placeholder, Vector2 at, int limit, bool secret)
@@ -127,6 +127,8 @@ public static class AccountForms
         field.CharacterLimit = limit;
         // A password shows as dots, and copy and cut refuse it.
         field.IsPassword = secret;
+        // A user name is usually typed again after a refusal; keep the caret where it was.
+        field.SelectAllOnFocus = secret;
 
         return (field, row);
     }

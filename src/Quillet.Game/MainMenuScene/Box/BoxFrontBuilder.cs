@@ -6,7 +6,8 @@ namespace Quillet.Game;
 
 /// <summary>
 /// The interface on the two front halves: the five wooden tiles and the day of the daily tile.
-/// Each half's interface follows the camera that draws its half, so it slides with it.
+/// Each half's interface is a canvas drawn by the camera of its half, so it slides, zooms and
+/// rolls with it and the pointer reaches it through that camera.
 /// </summary>
 public static class BoxFrontBuilder
 {
@@ -24,10 +25,10 @@ public static class BoxFrontBuilder
         ToggleButton Daily,
         TextLabel DailyDay);
 
-    public static Parts Build(SceneObject canvasRoot, Camera leftCamera, Camera rightCamera)
+    public static Parts Build(Camera leftCamera, Camera rightCamera)
     {
-        var buttons = new SceneObject("FrontBoxButtons", canvasRoot);
-        buttons.Transform.Stretch();
+        var buttons = new SceneObject("FrontBoxButtons");
+        buttons.Transform.Size = new Vector2(Geometry.CanvasWidth, Geometry.CanvasHeight);
         SceneObject left = HalfRoot(buttons, "LeftBoxUI", BoxLayout.LeftHalfCentre, leftCamera);
         SceneObject right = HalfRoot(buttons, "RightBoxUI", BoxLayout.RightHalfCentre, rightCamera);
 
@@ -44,10 +45,9 @@ public static class BoxFrontBuilder
 
     private static SceneObject HalfRoot(SceneObject parent, string name, Vector2 centre, Camera camera)
     {
-        var half = new SceneObject(name, parent);
-        half.Transform.Place(Centre, centre, BoxLayout.HalfSize);
-        half.AddComponent<CameraFollower>().target = camera;
-        return half;
+        Canvas canvas = Canvas.CreateWorld(camera, name, parent);
+        canvas.Transform.Place(Centre, centre, BoxLayout.HalfSize);
+        return canvas.SceneObject;
     }
 
     private static T Tile<T>(SceneObject half, string name, float y, Vector2 size, string label)

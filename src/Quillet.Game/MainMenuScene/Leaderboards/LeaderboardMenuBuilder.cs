@@ -7,9 +7,6 @@ namespace Quillet.Game;
 /// <summary>Builds the leaderboards overlay on its own canvas, above the menu's blur and below its dialogs.</summary>
 public static class LeaderboardMenuBuilder
 {
-    /// <summary>Above the blur (30), below the menu's dialogs (40).</summary>
-    public const int OverlayOrder = 35;
-
     public static readonly Vector2 CardSize = new(1000f, 1720f);
     public static readonly Vector2 RowSize = new(900f, 104f);
 
@@ -19,9 +16,10 @@ public static class LeaderboardMenuBuilder
     private const float ContentTop = 390f;
     private const float ContentBottom = -720f;
 
-    public static LeaderboardMenu Build(string name = "LeaderboardMenu")
+    /// <param name="sortOrder">The overlay canvas's place: above the menu's blur, below its dialogs.</param>
+    public static LeaderboardMenu Build(int sortOrder = MainMenuSceneBuilder.LeaderboardOrder, string name = "LeaderboardMenu")
     {
-        Canvas canvas = Canvas.Create("LeaderboardCanvas", OverlayOrder);
+        Canvas canvas = Canvas.Create("LeaderboardCanvas", sortOrder);
         var root = new SceneObject(name, canvas.SceneObject);
         root.Transform.Stretch();
         // Takes every press meant for the menu under the overlay.

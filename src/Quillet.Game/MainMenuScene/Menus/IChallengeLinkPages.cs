@@ -8,6 +8,9 @@ public interface IChallengeLinkPages
     /// <summary>Opens the page that offers the ways to start <paramref name="challenge"/>.</summary>
     void ShowChallengeChoosePage(Challenge challenge);
 
+    /// <summary>Opens the page that joins a challenge by its typed ID.</summary>
+    void ShowChallengeJoinPage();
+
     /// <summary>
     /// Replaces the listeners: friends chosen through the social network, a challenge created or
     /// joined by ID, and the page dismissed.

@@ -21,6 +21,7 @@ public sealed class OptionsMenu : MainSubmenu
     {
         if (audioSlider != null)
         {
+            AudioManager.Instance.RecalculateAudioSettings();
             audioSlider.SetValueWithoutNotify(AudioManager.Instance.GetAudioLevel());
             ShowLevel(audioSlider.Value);
             audioSlider.OnValueChanged.AddListener(level =>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillet.Core;
 using Quillet.Engine;
 using Quillet.Engine.UI;
@@ -53,6 +54,12 @@ public sealed class SetupMenu : MainSubmenu
     public Action<Challenge>? onChallengeStartCallback;
     public Action<Challenge>? onFacebookChallengeCreateCallback;
 
+    /// <summary>Beside the challenge face: opens the page that joins a challenge by its ID.</summary>
+    public Button? joinByIdButton;
+
+    /// <summary>Where the start tile stands while "Join by ID" is beside it (x from the card's centre).</summary>
+    public float startXBesideJoin = -110f;
+
     /// <summary>Says that boards are being chosen while the start tile is still blank.</summary>
     public TextGraphic? searchingText;
 
@@ -91,6 +98,13 @@ public sealed class SetupMenu : MainSubmenu
 
         // A typed code and Enter start the game, as the start tile would.
         seedScrollItem?.seedCodeField?.OnSubmit.AddListener(_ => PressStart());
+
+        if (joinByIdButton != null)
+        {
+            joinByIdButton.OnClick.RemoveAllListeners();
+            joinByIdButton.OnClick.AddListener(() => challengeLinkManager?.ShowChallengeJoinPage());
+            joinByIdButton.SceneObject.SetActive(false);
+        }
     }
 
     public override void Update()
@@ -199,6 +213,7 @@ public sealed class SetupMenu : MainSubmenu
         boardCreationCompleted = false;
         searchGeneration++;
         startFlipButton?.SwapToButton(MultiFlipButton.NO_BUTTON, null, false);
+        joinByIdButton?.SceneObject.SetActive(false);
         endCallback?.Invoke();
     }
 
@@ -283,6 +298,25 @@ public sealed class SetupMenu : MainSubmenu
 
         Paint(playerRankedButtonObject, shown && gameType == Challenge.GameType.Ranked);
         Paint(playerSoloButtonObject, shown && gameType == Challenge.GameType.Solo);
+        RefreshJoinByIdButton(gameType);
+    }
+
+    /// <summary>A multiplayer setup offers joining a friend's challenge by its ID beside the challenge face.</summary>
+    private void RefreshJoinByIdButton(Challenge.GameType gameType)
+    {
+        bool shown = gameType == Challenge.GameType.Multi && challengeLinkManager != null && GlobalGameState.IsLoggedInAndNotBanned();
+        joinByIdButton?.SceneObject.SetActive(shown);
+        if (joinByIdButton != null && startFlipButton != null)
+        {
+            Vector2 at = startFlipButton.Transform.AnchoredPosition;
+            startFlipButton.Transform.AnchoredPosition = new Vector2(shown ? startXBesideJoin : 0f, at.Y);
+            if (searchingText != null)
+            {
+                Vector2 note = searchingText.Transform.AnchoredPosition;
+                searchingText.Transform.AnchoredPosition = new Vector2(shown ? startXBesideJoin : 0f, note.Y);
+                searchingText.Transform.Size = new Vector2(shown ? 400f : 520f, searchingText.Transform.Size.Y);
+            }
+        }
     }
 
     public void SetSeed(string fullSeed, bool playAnimation) => seedScrollItem?.SetFullSeed(fullSeed, playAnimation);

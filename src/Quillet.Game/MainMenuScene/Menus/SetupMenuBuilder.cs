@@ -79,6 +79,15 @@ public static class SetupMenuBuilder
             label.FontSize = Theme.Header;
         }
 
+        // Beside the challenge face, for a player who has a friend's ID instead.
+        menu.joinByIdButton = GameUi.TextButton(card, "JoinByIdButton", "JOIN BY ID", new Vector2(290f, -446f), new Vector2(220f, 116f), false);
+        if (menu.joinByIdButton.SceneObject.GetComponentInChildren<TextLabel>(true) is { } join)
+        {
+            join.FontSize = 34f;
+        }
+
+        menu.joinByIdButton.SceneObject.SetActive(false);
+
         TextLabel searching = UIFactory.Text(card, "Searching", "Shuffling the dice…", new Vector2(0f, -446f), new Vector2(520f, 80f), Theme.Body, Theme.Cream, FontFace.BodySemiBold);
         searching.RaycastTarget = false;
         searching.SceneObject.SetActive(false);
@@ -96,13 +105,14 @@ public static class SetupMenuBuilder
     {
         SceneObject selector = UIFactory.Box(root, "PlayerSelector", new Vector2(0f, y), new Vector2(780f, 110f));
         menu.playerSelector = selector;
-        menu.playerRankedButtonObject = PlayerTile(selector, SetupMenu.RankedOptionName, "RANKED", -196f);
-        menu.playerSoloButtonObject = PlayerTile(selector, SetupMenu.SoloOptionName, "SOLO", 196f);
+        menu.playerRankedButtonObject = PlayerTile(selector, SetupMenu.RankedOptionName, "RANKED", -266f);
+        menu.playerSoloButtonObject = PlayerTile(selector, SetupMenu.SoloOptionName, "SOLO", 0f);
+        PlayerTile(selector, SetupMenu.MultiOptionName, "CHALLENGE", 266f);
     }
 
     private static Image PlayerTile(SceneObject selector, string name, string label, float x)
     {
-        var size = new Vector2(370f, 88f);
+        var size = new Vector2(250f, 88f);
         SceneObject holder = UIFactory.Box(selector, name, new Vector2(x, 0f), size);
         Image body = UIFactory.Panel(holder, "Body", new Vector2(0f, -Theme.TileDepth), size, Theme.WalnutDark, 30f);
         body.RaycastTarget = false;
@@ -110,8 +120,9 @@ public static class SetupMenuBuilder
         TileMaterial.Content.ApplyTo(face);
         Button button = face.SceneObject.AddComponent<Button>();
         button.TargetGraphic = face;
-        TextLabel text = UIFactory.Text(face.SceneObject, "Label", label, Vector2.Zero, size, Theme.ButtonText, Theme.Ink, FontFace.Display);
+        TextLabel text = UIFactory.Text(face.SceneObject, "Label", label, Vector2.Zero, size, 40f, Theme.Ink, FontFace.Display);
         text.CharacterSpacing = 3f;
+        text.Wrap = false;
         text.RaycastTarget = false;
         return face;
     }

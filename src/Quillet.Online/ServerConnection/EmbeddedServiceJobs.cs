@@ -1,0 +1,43 @@
+using Quillet.Cloud;
+using Quillet.Core;
+
+namespace Quillet.Online;
+
+/// <summary>
+/// On the embedded store there is no server to post the daily boards, so the game runs the same job in
+/// process, once per run, as the service (a view of the store that the player's session does not share).
+/// Offline copies seed each day by its key alone, so they all hold the same board for a day.
+/// </summary>
+public static class EmbeddedServiceJobs
+{
+    private static int started;
+
+    /// <summary>The run of this process, or null before one started (or when the cloud is a server).</summary>
+    public static Task<IReadOnlyList<string>>? DailyBoards { get; private set; }
+
+    /// <summary>Starts the daily boards job on a worker when <paramref name="app"/> is embedded; later calls do nothing.</summary>
+    public static void Start(CloudApp app)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        if (app.Options.IsRemote || app.Database.Transport is not EmbeddedTransport embedded || Interlocked.Exchange(ref started, 1) != 0)
+        {
+            return;
+        }
+
+        // Never disposed: the app owns the store and closes it.
+        CloudDatabase service = ServiceJobDatabase.Over(embedded.Store);
+        var job = new DailyBoardsJob(() => service, () => new BoardSolver(BoardFactory.Instance.boardSolver.Trie), new DailyBoardsOptions(), Clock.Current);
+        DailyBoards = Task.Run(async () =>
+        {
+            try
+            {
+                return await job.RunOnceAsync().ConfigureAwait(false);
+            }
+            catch (CloudException failure)
+            {
+                Log.Error("Daily boards job: " + failure.Message);
+                return (IReadOnlyList<string>)[];
+            }
+        });
+    }
+}
