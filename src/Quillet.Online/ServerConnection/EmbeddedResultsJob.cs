@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Quillet.Cloud;
 using Quillet.Core;
 
@@ -10,28 +11,46 @@ namespace Quillet.Online;
 /// </summary>
 public static class EmbeddedResultsJob
 {
-    private static int started;
+    // One job per open store, however often the connection is made again.
+    private static readonly ConditionalWeakTable<TreeStore, Task<IReadOnlyList<string>>> Running = [];
 
-    /// <summary>The first run of this process, or null before one started (or when the cloud is a server).</summary>
+    /// <summary>The first run of the newest job started, or null before one started (or when the cloud is a server).</summary>
     public static Task<IReadOnlyList<string>>? FirstRun { get; private set; }
 
-    /// <summary>Starts the job on a worker when <paramref name="app"/> is embedded; later calls do nothing.</summary>
-    public static void Start(CloudApp app, ResultsJobOptions? options = null)
+    /// <summary>
+    /// Starts the job on a worker when <paramref name="app"/> is embedded and returns its first run; later
+    /// calls for the same store return that run again. Null when the cloud is a server.
+    /// </summary>
+    public static Task<IReadOnlyList<string>>? Start(CloudApp app, ResultsJobOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(app);
-        if (app.Options.IsRemote || app.Database.Transport is not EmbeddedTransport embedded || Interlocked.Exchange(ref started, 1) != 0)
+        if (app.Options.IsRemote || app.Database.Transport is not EmbeddedTransport embedded)
         {
-            return;
+            return null;
         }
 
-        ResultsJobOptions settings = options ?? new ResultsJobOptions();
+        lock (Running)
+        {
+            if (Running.TryGetValue(embedded.Store, out Task<IReadOnlyList<string>>? already))
+            {
+                return already;
+            }
+
+            FirstRun = Begin(embedded.Store, options ?? new ResultsJobOptions());
+            Running.Add(embedded.Store, FirstRun);
+            return FirstRun;
+        }
+    }
+
+    private static Task<IReadOnlyList<string>> Begin(TreeStore store, ResultsJobOptions settings)
+    {
         // Never disposed: the app owns the store and closes it.
-        CloudDatabase service = ServiceJobDatabase.Over(embedded.Store);
+        CloudDatabase service = ServiceJobDatabase.Over(store);
         var job = new ResultsJob(() => service, settings, Clock.Current, () => RemoteConfig.Instance.TopPlacementPercentageThreshold);
-        FirstRun = Task.Run(async () => (await RunAsync(job).ConfigureAwait(false)).Settled);
+        Task<IReadOnlyList<string>> first = Task.Run(async () => (await RunAsync(job).ConfigureAwait(false)).Settled);
         _ = Task.Run(async () =>
         {
-            await FirstRun.ConfigureAwait(false);
+            await first.ConfigureAwait(false);
             using PeriodicTimer timer = new(TimeSpan.FromMinutes(Math.Max(1, settings.IntervalMinutes)));
             while (await timer.WaitForNextTickAsync().ConfigureAwait(false))
             {
@@ -41,6 +60,7 @@ public static class EmbeddedResultsJob
                 }
             }
         });
+        return first;
     }
 
     private static async Task<(IReadOnlyList<string> Settled, bool StoreOpen)> RunAsync(ResultsJob job)

@@ -15,6 +15,9 @@ public sealed class LeaderboardItem : Component
     public SceneObject? frame;
     public SceneObject? crown;
 
+    /// <summary>How far the name sits above the row's middle when an info line is under it.</summary>
+    public float nameRaise;
+
     /// <summary>The info line of a row: its info, then " - " and "{0} words" when the row has a word count.</summary>
     public static string InfoLine(LeaderboardItemData data)
     {
@@ -32,7 +35,14 @@ public sealed class LeaderboardItem : Component
     {
         ArgumentNullException.ThrowIfNull(data);
         SetText(mainText, data.name);
-        SetText(infoText, InfoLine(data));
+        string info = InfoLine(data);
+        SetText(infoText, info);
+        if (mainText != null)
+        {
+            // A row without an info line centres its name.
+            mainText.Transform.AnchoredPosition = new System.Numerics.Vector2(mainText.Transform.AnchoredPosition.X, info.Length > 0 ? nameRaise : 0f);
+        }
+
         SetText(scoreText, data.score.ToString(CultureInfo.InvariantCulture));
         SetText(rankingText, data.rankingText);
         frame?.SetActive(own);

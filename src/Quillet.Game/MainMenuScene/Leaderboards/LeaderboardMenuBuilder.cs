@@ -102,6 +102,7 @@ public static class LeaderboardMenuBuilder
         item.crown = crown.SceneObject;
         item.mainText = Label(b, "Name", new Vector2(left + 180f + 230f, 17f), new Vector2(460f, 50f), Theme.Body, Theme.TextOnDark, FontFace.BodySemiBold, TextAlignment.MiddleLeft);
         item.infoText = Label(b, "Info", new Vector2(left + 180f + 230f, -24f), new Vector2(460f, 36f), Theme.Smallest, Theme.MutedText, FontFace.Body, TextAlignment.MiddleLeft);
+        item.nameRaise = 17f;
         item.scoreText = Label(b, "Score", new Vector2((RowSize.X / 2f) - 130f, 0f), new Vector2(220f, 80f), Theme.Header, Theme.Amber, FontFace.Display, TextAlignment.MiddleRight);
         item.Clear();
         return item;
