@@ -21,9 +21,13 @@ public static class EmbeddedResultsJob
     /// Starts the job on a worker when <paramref name="app"/> is embedded and returns its first run; later
     /// calls for the same store return that run again. Null when the cloud is a server.
     /// </summary>
-    public static Task<IReadOnlyList<string>>? Start(CloudApp app, ResultsJobOptions? options = null)
+    public static Task<IReadOnlyList<string>>? Start(CloudApp app) => Start(app, new ResultsJobOptions());
+
+    /// <summary>As <see cref="Start(CloudApp)"/>, with the job's settings.</summary>
+    public static Task<IReadOnlyList<string>>? Start(CloudApp app, ResultsJobOptions options)
     {
         ArgumentNullException.ThrowIfNull(app);
+        ArgumentNullException.ThrowIfNull(options);
         if (app.Options.IsRemote || app.Database.Transport is not EmbeddedTransport embedded)
         {
             return null;
@@ -36,7 +40,7 @@ public static class EmbeddedResultsJob
                 return already;
             }
 
-            FirstRun = Begin(embedded.Store, options ?? new ResultsJobOptions());
+            FirstRun = Begin(embedded.Store, options);
             Running.Add(embedded.Store, FirstRun);
             return FirstRun;
         }
