@@ -40,16 +40,16 @@ public static class EmbeddedResultsJob
                 return already;
             }
 
-            FirstRun = Begin(embedded.Store, options);
+            // The embedded service session: never the player's.
+            FirstRun = Begin(app.OpenServiceDatabase(), options);
             Running.Add(embedded.Store, FirstRun);
             return FirstRun;
         }
     }
 
-    private static Task<IReadOnlyList<string>> Begin(TreeStore store, ResultsJobOptions settings)
+    // The view is never disposed: it runs as long as the store, which the app closes.
+    private static Task<IReadOnlyList<string>> Begin(CloudDatabase service, ResultsJobOptions settings)
     {
-        // Never disposed: the app owns the store and closes it.
-        CloudDatabase service = ServiceJobDatabase.Over(store);
         var job = new ResultsJob(() => service, settings, Clock.Current, () => RemoteConfig.Instance.TopPlacementPercentageThreshold);
         Task<IReadOnlyList<string>> first = Task.Run(async () => (await RunAsync(job).ConfigureAwait(false)).Settled);
         _ = Task.Run(async () =>
