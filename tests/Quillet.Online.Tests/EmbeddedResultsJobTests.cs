@@ -23,16 +23,17 @@ public sealed class EmbeddedResultsJobTests : IDisposable
         }));
         await store.SetAsync(CloudPath.Parse("guests/amy/user_name"), "Amy");
 
+        await app.Auth.SignInAnonymouslyAsync();
         Task<IReadOnlyList<string>>? run = EmbeddedResultsJob.Start(app);
         Assert.NotNull(run);
         Assert.Contains(day, await run.WaitAsync(TimeSpan.FromSeconds(20)));
         Assert.Same(run, EmbeddedResultsJob.Start(app));
 
-        // The player's own connection reads what the service wrote.
+        // A signed-in player's own connection reads the public boards the service wrote.
         Assert.Equal(1L, (await app.Database.GetReference("daily/wins/amy").GetValueAsync()).Value);
-        Assert.Equal(1L, (await app.Database.GetReference("guests/amy/stats/top_daily_ranking").GetValueAsync()).Value);
         Assert.Equal("Amy", (await app.Database.GetReference($"leaderboard/daily_top_placers/{day}/amy/name").GetValueAsync()).Value);
-        Assert.Null((await app.Database.GetReference("guests/bob").GetValueAsync()).Value);
+        Assert.Equal(1L, store.Read(CloudPath.Parse("guests/amy/stats/top_daily_ranking")));
+        Assert.Null(store.Read(CloudPath.Parse("guests/bob")));
     }
 
     [Fact]
