@@ -60,6 +60,7 @@ public sealed class TreeStore : IDisposable
     private int subscriptionCount;
     private List<Command>? inProgress;
     private StoreLane? serving;
+    private long requestsTaken;
 
     public TreeStore(ITreeStorage storage)
     {
@@ -84,6 +85,9 @@ public sealed class TreeStore : IDisposable
     public long QuotaBytes { get; set; }
 
     public int SubscriptionCount => Volatile.Read(ref subscriptionCount);
+
+    /// <summary>Requests the store has taken on (reads in order, writes, flushes): what access checks must spare it.</summary>
+    public long RequestsTaken => Interlocked.Read(ref requestsTaken);
 
     /// <summary>A new lane for one client; at most <paramref name="capacity"/> of its requests may wait.</summary>
     public StoreLane OpenLane(int capacity) => new(capacity);
@@ -280,6 +284,7 @@ public sealed class TreeStore : IDisposable
 
     private Task<object?> Enqueue(StoreLane? lane, bool isWrite, Func<Batch, (object? Result, int Cost)> body, Func<object?, object?>? reread = null)
     {
+        Interlocked.Increment(ref requestsTaken);
         lane ??= defaultLane;
         Command command = new(body, reread, isWrite);
         lock (gate)
