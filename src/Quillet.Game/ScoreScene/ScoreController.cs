@@ -61,7 +61,8 @@ public sealed class ScoreController : Controller
             view.PlayEntrance();
         }
 
-        // The board drawer and the overview are not seen in the first frames: built in the next two.
+        // The board drawer and the overview are not seen in the first frames: built two and three
+        // frames on, clear of the frame that saves the local history.
         StartTask(BuildHiddenPanels(challenge));
 
         syncManager ??= GameServices.For(Host)?.ResultsFiling;
@@ -98,6 +99,7 @@ public sealed class ScoreController : Controller
 
     private System.Collections.IEnumerator BuildHiddenPanels(Challenge challenge)
     {
+        yield return null;
         yield return null;
         slidePanel?.Setup(challenge);
         yield return null;
