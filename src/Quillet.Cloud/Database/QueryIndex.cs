@@ -142,17 +142,30 @@ internal sealed class QueryIndex
         }
         else
         {
+            object? old = null;
+            object? child = null;
             changedKeys.AddRange(dirty);
             foreach (string key in dirty)
             {
-                if (node != null && node.TryGetValue(key, out object? old))
+                bool had = node != null && node.TryGetValue(key, out old);
+                bool has = current != null && current.TryGetValue(key, out child);
+                object? oldOrder = had ? OrderValue(old!) : null;
+                object? newOrder = has ? OrderValue(child!) : null;
+
+                // A child whose ordering value did not change keeps its place, however the rest of it changed.
+                if (had && has && TreeValue.CompareForOrder(oldOrder, newOrder) == 0)
                 {
-                    Remove(new QueryEntry(OrderValue(old), key));
+                    continue;
                 }
 
-                if (current != null && current.TryGetValue(key, out object? child))
+                if (had)
                 {
-                    Insert(new QueryEntry(OrderValue(child), key));
+                    Remove(new QueryEntry(oldOrder, key));
+                }
+
+                if (has)
+                {
+                    Insert(new QueryEntry(newOrder, key));
                 }
             }
         }
