@@ -8,11 +8,12 @@ usage:
   quillet-tool board --seed S [--size 4|5|6] [--multipliers] [--old-dice]
   quillet-tool board --letters TEXT [--multipliers [--seed S]]
   quillet-tool solve (--seed S [--size 4|5|6] [--old-dice] | --letters TEXT) [--multipliers] [--min-length L] [--words-db FILE]
-  quillet-tool word --text T [--min-length L] [--words-db FILE]
-  quillet-tool build-words --out FILE [--scowl DIR] [--max-size N]
+  quillet-tool word --text T [--define] [--min-length L] [--words-db FILE]
+  quillet-tool build-words --out FILE [--scowl DIR] [--max-size N] [--wordnet DIR]
 board: one line per row from the top, cells separated by a space, "*M" after a cell with multiplier M >= 2.
 solve: {"seed":"…","score":N,"words":[["word",score],…]}, words in discovery order, score summed per path.
-word:  "word" or "not-a-word", the default base score and the classic base score, on one line.
+word:  "word" or "not-a-word", the default base score and the classic base score, on one line;
+       --define adds one line per part of speech, "(noun) gloss" or "(verb, run) gloss", or "no definition".
 --letters gives the faces in reading order, "qu" for the Qu face (16, 25 or 36 faces).
 """;
 
