@@ -44,6 +44,7 @@ public sealed class GameSceneBuilder : ISceneBuilder
         view.pointsText = BuildPoints(root);
         view.foundWordsList = BuildFoundWords(root);
         view.keyboardHint = BuildHint(root);
+        view.hintPanel = HintPanel.Build(root);
         view.menuButtonGroup = view.menuButton.SceneObject.AddComponent<CanvasGroup>();
         view.rotateButtonGroup = view.rotateButton.SceneObject.Parent!.AddComponent<CanvasGroup>();
         view.menu = GameUi.CreateDialog(root);

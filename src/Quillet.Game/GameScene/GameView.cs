@@ -34,6 +34,7 @@ public sealed class GameView : Component
 
     /// <summary>The words found so far, newest first; null when the player turned it off.</summary>
     public FoundWordsList? foundWordsList;
+    public HintPanel? hintPanel;
 
     /// <summary>The pause and rotate buttons, faded out together once the game is over.</summary>
     public CanvasGroup? menuButtonGroup;
@@ -173,6 +174,18 @@ public sealed class GameView : Component
         FadeOutShowText();
         ShowFeedback(reason, MessageColour);
         HidePoints();
+    }
+
+    /// <summary>The found words give the top of their area to the hints while those show.</summary>
+    public void MakeRoomForHints(bool shown)
+    {
+        if (foundWordsList == null)
+        {
+            return;
+        }
+
+        foundWordsList.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(-95, shown ? -772 : -712), new Vector2(810, shown ? 180 : 300));
+        foundWordsList.Relayout();
     }
 
     /// <summary>Says how a trace or a typed word was judged, under the word.</summary>
