@@ -43,7 +43,11 @@ public sealed class ScoreController : Controller
         currentChallenge = challenge;
         challenge.completed = true;
 
-        Preferences.SetInt(PreferenceKeys.GAMES_PLAYED_COUNT_LOCAL, Preferences.GetInt(PreferenceKeys.GAMES_PLAYED_COUNT_LOCAL, 0) + 1);
+        // A daily game here is someone's finished game being looked at (its own results are the daily scene's).
+        if (challenge.gameType != Challenge.GameType.Daily)
+        {
+            Preferences.SetInt(PreferenceKeys.GAMES_PLAYED_COUNT_LOCAL, Preferences.GetInt(PreferenceKeys.GAMES_PLAYED_COUNT_LOCAL, 0) + 1);
+        }
 
         SolveBoard(challenge);
 
