@@ -73,6 +73,11 @@ public sealed class ScoreController : Controller
         slidePanel?.Setup(challenge);
 
         statistics = StatisticsHelpers.ProcessChallenge(challenge);
+        if (view?.statisticsPage != null)
+        {
+            view.statisticsPage.progressSize = challenge.boardSize;
+        }
+
         if (statistics != null)
         {
             view?.EnableStatisticsTab(statistics);
