@@ -251,6 +251,7 @@ public sealed class ScoreSceneBuilder : ISceneBuilder
         view.glossText.Transform.Stretch(24, 24, 14, 14);
         view.glossText.Wrap = true;
         view.glossText.Alignment = TextAlignment.MiddleLeft;
+        view.glossText.RichText = true;
         view.glossBar = gloss;
         view.listViewport = viewport.Transform;
         gloss.SetActive(false);
