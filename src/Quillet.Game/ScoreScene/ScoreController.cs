@@ -70,18 +70,14 @@ public sealed class ScoreController : Controller
             view.PlayEntrance();
         }
 
-        slidePanel?.Setup(challenge);
-
-        statistics = StatisticsHelpers.ProcessChallenge(challenge);
         if (view?.statisticsPage != null)
         {
             view.statisticsPage.progressSize = challenge.boardSize;
         }
 
-        if (statistics != null)
-        {
-            view?.EnableStatisticsTab(statistics);
-        }
+        // The board drawer and the overview are not seen in the first frames: built two and three
+        // frames on, clear of the frame that saves the local history.
+        StartTask(BuildHiddenPanels(challenge));
 
         syncManager ??= GameServices.For(Host)?.ResultsFiling;
         switch (challenge.gameType)
@@ -113,6 +109,24 @@ public sealed class ScoreController : Controller
         }
 
         Log.InfoFormat("Results: {0} words on the board, {1} found.", challenge.bestWordScores.Count, WordsOf(challenge).Count);
+    }
+
+    private System.Collections.IEnumerator BuildHiddenPanels(Challenge challenge)
+    {
+        yield return null;
+        yield return null;
+        slidePanel?.Setup(challenge);
+        yield return null;
+
+        // High scores that came in meanwhile have worked the statistics out already.
+        if (statistics == null)
+        {
+            statistics = StatisticsHelpers.ProcessChallenge(challenge);
+            if (statistics != null)
+            {
+                view?.EnableStatisticsTab(statistics);
+            }
+        }
     }
 
     private static OrderedDictionary<string, int> WordsOf(Challenge challenge) =>
