@@ -16,12 +16,15 @@ public sealed class CloudStoreHost : IDisposable
         Rules = AccessRules.Load(rulesFile);
         Accounts = new AccountStore(Path.Combine(DataFolder, CloudApp.AccountsFileName));
         Auth = new AuthService(Accounts, verifiers);
-        Store = TreeStore.OpenSqlite(Path.Combine(DataFolder, CloudApp.StoreFileName), settings.SyncEveryCommit);
+        Store = OpenStore(settings);
         Store.QuotaBytes = Math.Max(0, settings.StorageQuotaBytes);
         Log.InfoFormat("Cloud server: data in {0}, rules from {1}", DataFolder, rulesFile);
     }
 
     public string DataFolder { get; }
+
+    /// <summary>Whether the tree is shared with other nodes through PostgreSQL.</summary>
+    public bool IsShared { get; private set; }
 
     public TreeStore Store { get; }
 
@@ -30,6 +33,26 @@ public sealed class CloudStoreHost : IDisposable
     public AuthService Auth { get; }
 
     public AccessRules Rules { get; }
+
+    private TreeStore OpenStore(CloudServerOptions settings)
+    {
+        switch (settings.Storage.Trim().ToLowerInvariant())
+        {
+            case "sqlite":
+                return TreeStore.OpenSqlite(Path.Combine(DataFolder, CloudApp.StoreFileName), settings.SyncEveryCommit);
+            case "postgres" or "postgresql":
+                if (string.IsNullOrWhiteSpace(settings.ConnectionString))
+                {
+                    throw new InvalidOperationException("--storage postgres needs --connection-string (Cloud:ConnectionString)");
+                }
+
+                IsShared = true;
+                Log.Info("Cloud server: the tree is kept in PostgreSQL, shared with the other nodes.");
+                return new TreeStore(new PostgresTreeStorage(settings.ConnectionString));
+            default:
+                throw new InvalidOperationException($"unknown storage \"{settings.Storage}\": use sqlite or postgres");
+        }
+    }
 
     public void Dispose()
     {

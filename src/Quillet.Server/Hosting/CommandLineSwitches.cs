@@ -9,5 +9,8 @@ public static class CommandLineSwitches
         ["--signing-key"] = "Cloud:SigningKey",
         ["--service-key"] = "Cloud:ServiceKey",
         ["--rules"] = "Cloud:RulesFile",
+        ["--storage"] = "Cloud:Storage",
+        ["--connection-string"] = "Cloud:ConnectionString",
+        ["--trusted-proxies"] = "Cloud:TrustedProxies",
     };
 }
