@@ -14,7 +14,7 @@ public sealed class CloudStoreHost : IDisposable
         Directory.CreateDirectory(DataFolder);
         string rulesFile = string.IsNullOrWhiteSpace(settings.RulesFile) ? Path.Combine(AppContext.BaseDirectory, "rules.json") : settings.RulesFile;
         Rules = AccessRules.Load(rulesFile);
-        Accounts = new AccountStore(Path.Combine(DataFolder, CloudApp.AccountsFileName));
+        Accounts = new AccountStore(string.IsNullOrWhiteSpace(settings.AccountsFile) ? Path.Combine(DataFolder, CloudApp.AccountsFileName) : Path.GetFullPath(settings.AccountsFile));
         Auth = new AuthService(Accounts, verifiers);
         Store = OpenStore(settings);
         Store.QuotaBytes = Math.Max(0, settings.StorageQuotaBytes);

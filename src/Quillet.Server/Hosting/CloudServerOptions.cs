@@ -29,6 +29,9 @@ public sealed class CloudServerOptions
     /// </summary>
     public string? TrustedProxies { get; set; }
 
+    /// <summary>The sign-in accounts file; cloud-accounts.db in the data folder when empty. Nodes on one machine may share one.</summary>
+    public string? AccountsFile { get; set; }
+
     /// <summary>Flush every commit to disk (survives power loss); false survives only a crash of the server process.</summary>
     public bool SyncEveryCommit { get; set; } = true;
 
