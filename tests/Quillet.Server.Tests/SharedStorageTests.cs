@@ -1,0 +1,128 @@
+using Npgsql;
+using Quillet.Cloud;
+
+namespace Quillet.Server.Tests;
+
+/// <summary>Several server nodes on one PostgreSQL serving one world.</summary>
+public sealed class SharedStorageTests
+{
+    [PostgresFact]
+    public async Task A_listener_on_one_node_hears_writes_made_on_another_in_commit_order_large_values_included()
+    {
+        SharedWorld world = await SharedWorld.CommonAsync();
+        string player = "listener-" + Guid.NewGuid().ToString("N")[..8];
+        using CloudApp reader = await SignedInAsync(world.Nodes[0], player);
+        using CloudApp writer = await SignedInAsync(world.Nodes[1], player);
+        DatabaseReference node = reader.Database.GetReference("users").Child(reader.Auth.CurrentUser!.UserId).Child("notes/level");
+        EventRecorder recorder = new();
+        node.ValueChanged += recorder.Handler;
+        await recorder.WaitForAsync(1);
+
+        // Far larger than a notification may carry, so the node must read it back from the table.
+        string large = new('q', 200_000);
+        DatabaseReference target = writer.Database.GetReference(node.Path);
+        for (long i = 1; i <= 30; i++)
+        {
+            await target.SetValueAsync(i);
+        }
+
+        await target.SetValueAsync(large);
+        await WaitUntilAsync(() => recorder.Values.Count > 0 && Equals(recorder.Values[^1], large), "the large value to reach the other node");
+        node.ValueChanged -= recorder.Handler;
+
+        List<long> numbers = recorder.Values.Skip(1).TakeWhile(v => v is long).Cast<long>().ToList();
+        Assert.NotEmpty(numbers);
+        Assert.Equal(numbers.Order(), numbers);
+        Assert.Equal(numbers.Distinct().Count(), numbers.Count);
+        Assert.Equal(30L, numbers[^1]);
+    }
+
+    [PostgresFact]
+    public async Task PostgreSQL_restarting_mid_load_fails_writes_clearly_loses_nothing_acknowledged_and_the_nodes_recover()
+    {
+        await using SharedWorld world = await SharedWorld.StartAsync(2);
+        string player = "restart-" + Guid.NewGuid().ToString("N")[..8];
+        // The nodes dispose their clients.
+        CloudApp[] apps = [await SignedInAsync(world.Nodes[0], player, TimeSpan.FromSeconds(3)), await SignedInAsync(world.Nodes[1], player, TimeSpan.FromSeconds(3))];
+        string folder = "users/" + apps[0].Auth.CurrentUser!.UserId + "/load";
+        long[] acknowledged = new long[apps.Length];
+        List<string> failures = [];
+        using CancellationTokenSource stop = new();
+        Task[] writers = [.. apps.Select((app, i) => Task.Run(async () =>
+        {
+            DatabaseReference counter = app.Database.GetReference(folder + "/writer" + i);
+            for (long n = 1; !stop.IsCancellationRequested; n++)
+            {
+                try
+                {
+                    await counter.SetValueAsync(n);
+                    Volatile.Write(ref acknowledged[i], n);
+                }
+                catch (CloudException failure)
+                {
+                    lock (failures)
+                    {
+                        failures.Add(failure.Message);
+                    }
+
+                    await Task.Delay(50);
+                }
+            }
+        }))];
+
+        await WaitUntilAsync(() => acknowledged.All(a => a > 20), "the writers to get going");
+        long[] beforeRestart = [.. acknowledged];
+        await PostgresCluster.RestartAsync(() => WaitUntilAsync(() => failures.Count >= 2, "writes to fail while the database is down"));
+
+        // Both nodes take writes again by themselves.
+        await WaitUntilAsync(() => acknowledged.Select((a, i) => a > beforeRestart[i] + 20).All(b => b), "the nodes to take writes again", 30);
+        await stop.CancelAsync();
+        await Task.WhenAll(writers);
+
+        Assert.Contains(failures, f => f.Contains("not saved", StringComparison.Ordinal) || f.Contains("unavailable", StringComparison.OrdinalIgnoreCase));
+        await using NpgsqlConnection connection = new(world.ConnectionString);
+        await connection.OpenAsync();
+        for (int i = 0; i < apps.Length; i++)
+        {
+            await using NpgsqlCommand read = new("SELECT number_value FROM quillet_leaves WHERE path = $1", connection);
+            read.Parameters.AddWithValue(folder + "/writer" + i);
+            long stored = (long)(await read.ExecuteScalarAsync())!;
+            Assert.True(stored >= acknowledged[i], $"writer {i}: {acknowledged[i]} acknowledged, {stored} stored");
+            foreach (CloudApp app in apps)
+            {
+                // The other node hears of the last write a moment later.
+                DatabaseReference counter = app.Database.GetReference(folder + "/writer" + i);
+                object? seen = null;
+                DateTime deadline = DateTime.UtcNow.AddSeconds(10);
+                while (!Equals(seen = (await counter.GetValueAsync()).Value, stored) && DateTime.UtcNow < deadline)
+                {
+                    await Task.Delay(50);
+                }
+
+                Assert.Equal(stored, seen);
+            }
+        }
+
+    }
+
+    private static async Task<CloudApp> SignedInAsync(ServerHost node, string player, TimeSpan? timeout = null)
+    {
+        CloudApp app = node.NewClient(timeout);
+        await app.Auth.SignInWithCredentialAsync(SocialAuthProvider.GetCredential("user:" + player));
+        return app;
+    }
+
+    private static async Task WaitUntilAsync(Func<bool> condition, string what, int seconds = 15)
+    {
+        DateTime deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                throw new TimeoutException("timed out waiting for " + what);
+            }
+
+            await Task.Delay(20);
+        }
+    }
+}
