@@ -8,13 +8,16 @@ namespace Quillet.Server.Tests;
 /// <summary>
 /// A throwaway PostgreSQL for the tests: the one named by QUILLET_TEST_POSTGRES (a connection string),
 /// else a cluster made with initdb in a temp folder on a loopback port, run as the postgres user when
-/// the tests run as root, and stopped when the test process ends.
+/// the tests run as root, and stopped when the test process ends. A given cluster can be restarted by the
+/// tests when QUILLET_TEST_PGCTL and QUILLET_TEST_PGDATA name its pg_ctl and data folder.
 /// </summary>
 public static class PostgresCluster
 {
     private static readonly Lazy<(string? ConnectionString, string? Problem)> Started = new(Start);
     private static string? folder;
     private static string? pgCtl;
+    private static string? dataFolder;
+    private static string? logFile;
 
     /// <summary>Why PostgreSQL is not available to the tests, or null when it is.</summary>
     public static string? Problem => Started.Value.Problem;
@@ -43,19 +46,22 @@ public static class PostgresCluster
             throw new InvalidOperationException("only a cluster the tests started can be restarted");
         }
 
-        Run(pgCtl, $"stop -D {Data} -m fast -w");
+        Run(pgCtl, $"stop -D {dataFolder} -m fast -w");
         NpgsqlConnection.ClearAllPools();
         await down();
-        Run(pgCtl, $"start -D {Data} -l {Path.Combine(folder!, "log")} -w");
+        Run(pgCtl, $"start -D {dataFolder} -l {logFile} -w");
     }
 
-    private static string Data => Path.Combine(folder!, "data");
 
     private static (string?, string?) Start()
     {
         string? given = Environment.GetEnvironmentVariable("QUILLET_TEST_POSTGRES");
         if (!string.IsNullOrWhiteSpace(given))
         {
+            pgCtl = Environment.GetEnvironmentVariable("QUILLET_TEST_PGCTL");
+            dataFolder = Environment.GetEnvironmentVariable("QUILLET_TEST_PGDATA");
+            logFile = dataFolder == null ? null : Path.Combine(dataFolder, "..", "restart.log");
+            pgCtl = string.IsNullOrWhiteSpace(pgCtl) || string.IsNullOrWhiteSpace(dataFolder) ? null : pgCtl;
             return Reachable(given) is string problem ? (null, "QUILLET_TEST_POSTGRES cannot be reached: " + problem) : (given, null);
         }
 
@@ -78,12 +84,14 @@ public static class PostgresCluster
             }
 
             int port = FreePort();
-            Run(Path.Combine(bin, "initdb"), $"-D {Data} -U postgres -A trust --no-sync -E UTF8");
+            dataFolder = Path.Combine(folder, "data");
+            logFile = Path.Combine(folder, "log");
+            Run(Path.Combine(bin, "initdb"), $"-D {dataFolder} -U postgres -A trust --no-sync -E UTF8");
             File.AppendAllText(
-                Path.Combine(Data, "postgresql.conf"),
+                Path.Combine(dataFolder, "postgresql.conf"),
                 $"\nport = {port}\nlisten_addresses = '127.0.0.1'\nunix_socket_directories = '{folder}'\nfsync = off\nmax_connections = 300\n");
             pgCtl = Path.Combine(bin, "pg_ctl");
-            Run(pgCtl, $"start -D {Data} -l {Path.Combine(folder, "log")} -w");
+            Run(pgCtl, $"start -D {dataFolder} -l {logFile} -w");
             AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
             string connection = $"Host=127.0.0.1;Port={port};Username=postgres;Database=postgres;Timeout=5;Command Timeout=30";
             return Reachable(connection) is string problem ? (null, problem) : (connection, null);
@@ -98,7 +106,7 @@ public static class PostgresCluster
     {
         try
         {
-            Run(pgCtl!, $"stop -D {Data} -m immediate -w");
+            Run(pgCtl!, $"stop -D {dataFolder} -m immediate -w");
             Directory.Delete(folder!, recursive: true);
         }
         catch (Exception)
