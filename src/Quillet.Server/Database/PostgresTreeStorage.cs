@@ -149,7 +149,7 @@ public sealed class PostgresTreeStorage : ISharedTreeStorage
             foreach (KeyValuePair<string, long> total in usage)
             {
                 NpgsqlBatchCommand command = new("INSERT INTO quillet_usage (owner, bytes) VALUES ($1, $2) ON CONFLICT (owner) DO UPDATE SET bytes = excluded.bytes");
-                command.Parameters.Add(new NpgsqlParameter<string>{ TypedValue = total.Key });
+                command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = total.Key });
                 command.Parameters.Add(new NpgsqlParameter<long> { TypedValue = total.Value });
                 batch.BatchCommands.Add(command);
             }
