@@ -197,28 +197,70 @@ public sealed class TreeStore : IDisposable
         CheckNoOverlap(children);
         return Enqueue(lane, isWrite: true, b =>
         {
-            object? old = TreeValue.At(b.Working, path);
-            object? merged = old;
-            foreach (KeyValuePair<string[], object?> child in children)
-            {
-                merged = TreeValue.Replace(merged, child.Key, 0, child.Value);
-            }
-
-            Authorize(authorize, path, old, merged, b.Working);
-            List<StorageOp> ops = [];
-            AddAncestorLeafDeletes(b.Working, path, ops);
-            string[][] changed = new string[children.Count][];
-            for (int i = 0; i < children.Count; i++)
-            {
-                string[] full = CloudPath.Concat(path, children[i].Key);
-                changed[i] = full;
-                AddAncestorLeafDeletes(b.Working, full, ops);
-                AddReplaceOps(full, TreeValue.At(b.Working, full), children[i].Value, ops);
-            }
-
-            b.Apply(this, lane, changed, TreeValue.Replace(b.Working, path, 0, merged), ops);
-            return (null, ops.Count + (int)(size / CostBytes));
+            int before = b.Ops.Count;
+            ApplyUpdate(b, path, children, authorize, lane);
+            return (null, b.Ops.Count - before + (int)(size / CostBytes));
         });
+    }
+
+    /// <summary>
+    /// One atomic write planned from the latest committed tree (across every node sharing the storage):
+    /// <paramref name="plan"/> gets the tree and names the changes as paths from the root, or returns null
+    /// to write nothing. True when the changes were committed. For jobs that must settle something once.
+    /// </summary>
+    public async Task<bool> UpdateWhenAsync(Func<object?, IReadOnlyList<KeyValuePair<string[], object?>>?> plan, StoreLane? lane = null)
+    {
+        object? applied = await Enqueue(lane, isWrite: true, b =>
+        {
+            IReadOnlyList<KeyValuePair<string[], object?>>? changes = plan(b.Working);
+            if (changes == null || changes.Count == 0)
+            {
+                return (false, 1);
+            }
+
+            long size = 0;
+            foreach (KeyValuePair<string[], object?> change in changes)
+            {
+                if (change.Key.Length == 0)
+                {
+                    throw new CloudException(CloudErrorCode.InvalidPath, "a planned update names paths below the root");
+                }
+
+                CheckDepth(change.Key, change.Value);
+                size += TreeMap.SizeOf(change.Value);
+            }
+
+            CheckSize(size);
+            CheckNoOverlap(changes);
+            int before = b.Ops.Count;
+            ApplyUpdate(b, [], changes, null, lane);
+            return (true, b.Ops.Count - before + (int)(size / CostBytes));
+        }).ConfigureAwait(false);
+        return (bool)applied!;
+    }
+
+    private void ApplyUpdate(Batch b, string[] path, IReadOnlyList<KeyValuePair<string[], object?>> children, WriteAuthorizer? authorize, StoreLane? lane)
+    {
+        object? old = TreeValue.At(b.Working, path);
+        object? merged = old;
+        foreach (KeyValuePair<string[], object?> child in children)
+        {
+            merged = TreeValue.Replace(merged, child.Key, 0, child.Value);
+        }
+
+        Authorize(authorize, path, old, merged, b.Working);
+        List<StorageOp> ops = [];
+        AddAncestorLeafDeletes(b.Working, path, ops);
+        string[][] changed = new string[children.Count][];
+        for (int i = 0; i < children.Count; i++)
+        {
+            string[] full = CloudPath.Concat(path, children[i].Key);
+            changed[i] = full;
+            AddAncestorLeafDeletes(b.Working, full, ops);
+            AddReplaceOps(full, TreeValue.At(b.Working, full), children[i].Value, ops);
+        }
+
+        b.Apply(this, lane, changed, TreeValue.Replace(b.Working, path, 0, merged), ops);
     }
 
     /// <summary>Replaces the node only when <paramref name="matches"/> accepts its current value.</summary>

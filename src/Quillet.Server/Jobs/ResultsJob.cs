@@ -73,67 +73,77 @@ public sealed class ResultsJob(CloudStoreHost host, IOptions<ResultsJobOptions> 
 
     private static long? Child(object? node, string key) => TreeValue.At(node, [key]) as long?;
 
+    // A period is settled by one write planned from the latest tree, the marker in it: the write commits
+    // once, whichever node runs it first, and a crash leaves either all of it or none.
     private async Task SettleDayAsync(string day)
     {
-        string[] marker = [SettledFolder, "daily", day];
-        if (host.Store.Read(marker) != null)
+        int players = 0;
+        bool settled = await host.Store.UpdateWhenAsync(tree =>
         {
-            return;
-        }
-
-        List<(string Player, int Placement)> ranking = Rank(host.Store.Read(["daily", "scores", day]) as TreeMap, node => Child(node, "score"));
-        foreach ((string player, int placement) in ranking)
-        {
-            string[] folder = FolderOf(player);
-            string[] bestPath = CloudPath.Concat(folder, ["stats", "top_daily_ranking"]);
-            long best = Best(host.Store.Read(bestPath) as long?, placement);
-            await host.Store.SetAsync(bestPath, best).ConfigureAwait(false);
-            if (placement == 1)
+            string[] marker = [SettledFolder, "daily", day];
+            if (TreeValue.At(tree, marker) != null)
             {
-                string[] wins = ["daily", "wins", player];
-                await host.Store.SetAsync(wins, ((host.Store.Read(wins) as long?) ?? 0) + 1).ConfigureAwait(false);
+                return null;
             }
 
-            if (placement <= settings.TopPlacers)
+            List<(string Player, int Placement)> ranking = Rank(TreeValue.At(tree, ["daily", "scores", day]) as TreeMap, node => Child(node, "score"));
+            List<KeyValuePair<string[], object?>> changes = [];
+            foreach ((string player, int placement) in ranking)
             {
-                TreeMap? entry = TreeValue.Normalize(new Dictionary<string, object> { ["name"] = NameOf(player, folder, day), ["user_id"] = player, ["best_placement"] = best }) as TreeMap;
-                await host.Store.SetAsync(["leaderboard", "daily_top_placers", day, player], entry).ConfigureAwait(false);
-            }
-        }
+                string[] folder = FolderOf(tree, player);
+                string[] bestPath = CloudPath.Concat(folder, ["stats", "top_daily_ranking"]);
+                long best = Best(TreeValue.At(tree, bestPath) as long?, placement);
+                changes.Add(new(bestPath, best));
+                if (placement == 1)
+                {
+                    string[] wins = ["daily", "wins", player];
+                    changes.Add(new(wins, ((TreeValue.At(tree, wins) as long?) ?? 0) + 1));
+                }
 
-        await host.Store.SetAsync(marker, true).ConfigureAwait(false);
-        if (ranking.Count > 0)
+                if (placement <= settings.TopPlacers)
+                {
+                    TreeMap? entry = TreeValue.Normalize(new Dictionary<string, object> { ["name"] = NameOf(tree, player, folder, day), ["user_id"] = player, ["best_placement"] = best }) as TreeMap;
+                    changes.Add(new(["leaderboard", "daily_top_placers", day, player], entry));
+                }
+            }
+
+            changes.Add(new(marker, true));
+            players = ranking.Count;
+            return changes;
+        }).ConfigureAwait(false);
+        if (settled && players > 0)
         {
-            Log.InfoFormat("Results job: settled day {0} with {1} players", day, ranking.Count);
+            Log.InfoFormat("Results job: settled day {0} with {1} players", day, players);
         }
     }
 
-    private async Task SettleWeekAsync(string week)
+    private Task SettleWeekAsync(string week) => host.Store.UpdateWhenAsync(tree =>
     {
         string[] marker = [SettledFolder, "weekly", week];
-        if (host.Store.Read(marker) != null)
+        if (TreeValue.At(tree, marker) != null)
         {
-            return;
+            return null;
         }
 
-        List<(string Player, int Placement)> ranking = Rank(host.Store.Read(["leaderboard", "best_scores_weekly", week]) as TreeMap, node => Child(node, "score"));
-        foreach ((string player, int placement) in ranking)
+        List<KeyValuePair<string[], object?>> changes = [];
+        foreach ((string player, int placement) in Rank(TreeValue.At(tree, ["leaderboard", "best_scores_weekly", week]) as TreeMap, node => Child(node, "score")))
         {
-            string[] bestPath = CloudPath.Concat(FolderOf(player), ["stats", "top_best_score_weekly_ranking"]);
-            await host.Store.SetAsync(bestPath, Best(host.Store.Read(bestPath) as long?, placement)).ConfigureAwait(false);
+            string[] bestPath = CloudPath.Concat(FolderOf(tree, player), ["stats", "top_best_score_weekly_ranking"]);
+            changes.Add(new(bestPath, Best(TreeValue.At(tree, bestPath) as long?, placement)));
         }
 
-        await host.Store.SetAsync(marker, true).ConfigureAwait(false);
-    }
+        changes.Add(new(marker, true));
+        return changes;
+    });
 
     private static long Best(long? stored, int placement) => stored is long s && s > 0 ? Math.Min(s, placement) : placement;
 
     // Accounts live under "users", guests under "guests"; a player with neither is counted as an account.
-    private string[] FolderOf(string player) =>
-        host.Store.Read(["users", player]) == null && host.Store.Read(["guests", player]) != null ? ["guests", player] : ["users", player];
+    private static string[] FolderOf(object? tree, string player) =>
+        TreeValue.At(tree, ["users", player]) == null && TreeValue.At(tree, ["guests", player]) != null ? ["guests", player] : ["users", player];
 
-    private string NameOf(string player, string[] folder, string day) =>
-        host.Store.Read(["leaderboard", "daily_scores", day, player, "name"]) as string
-        ?? host.Store.Read(CloudPath.Concat(folder, ["user_name"])) as string
+    private static string NameOf(object? tree, string player, string[] folder, string day) =>
+        TreeValue.At(tree, ["leaderboard", "daily_scores", day, player, "name"]) as string
+        ?? TreeValue.At(tree, CloudPath.Concat(folder, ["user_name"])) as string
         ?? "Guest";
 }
