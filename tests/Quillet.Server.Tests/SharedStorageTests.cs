@@ -1,4 +1,6 @@
+using Microsoft.Extensions.Options;
 using Npgsql;
+using Quillet.Core;
 using Quillet.Cloud;
 
 namespace Quillet.Server.Tests;
@@ -26,6 +28,8 @@ public sealed class SharedStorageTests
             await target.SetValueAsync(i);
         }
 
+        // Changes committed together may reach a listener as their last value only; 30 is the last of its run.
+        await WaitUntilAsync(() => recorder.Values.Contains(30L), "the last number to reach the other node");
         await target.SetValueAsync(large);
         await WaitUntilAsync(() => recorder.Values.Count > 0 && Equals(recorder.Values[^1], large), "the large value to reach the other node");
         node.ValueChanged -= recorder.Handler;
@@ -103,6 +107,69 @@ public sealed class SharedStorageTests
             }
         }
 
+    }
+
+    [PostgresFact]
+    public async Task Results_jobs_running_on_three_nodes_at_once_settle_each_day_and_week_once()
+    {
+        string connectionString = PostgresCluster.NewDatabase();
+        string root = Path.Combine(Path.GetTempPath(), "quillet-jobs-" + Guid.NewGuid().ToString("N"));
+        CloudStoreHost[] hosts = [.. Enumerable.Range(0, 3).Select(i => new CloudStoreHost(
+            Options.Create(new CloudServerOptions
+            {
+                DataDir = Path.Combine(root, "node" + i),
+                RulesFile = Path.Combine(AppContext.BaseDirectory, "rules.json"),
+                Storage = "postgres",
+                ConnectionString = connectionString,
+            }),
+            []))];
+        try
+        {
+            Dictionary<string, object> Score(int score) => new() { ["score"] = score };
+            await hosts[0].Store.SetAsync(["daily", "scores", "2026_12_21"], TreeValue.Normalize(new Dictionary<string, object> { ["amy"] = Score(90), ["bob"] = Score(50) }));
+            await hosts[1].Store.SetAsync(["daily", "wins", "amy"], 4L);
+            await hosts[2].Store.SetAsync(["leaderboard", "best_scores_weekly", "2651"], TreeValue.Normalize(new Dictionary<string, object> { ["bob"] = Score(70), ["amy"] = Score(20) }));
+            FixedClock clock = new(new DateTime(2026, 12, 22, 8, 0, 0));
+
+            // Every node runs the job twice at the same moment; the settled markers make all but one a no-op.
+            await Task.WhenAll(hosts.SelectMany(host => Enumerable.Range(0, 2).Select(_ =>
+                Task.Run(() => new ResultsJob(host, Options.Create(new ResultsJobOptions { LookBack = 1 }), clock).RunOnceAsync()))));
+
+            await using NpgsqlConnection connection = new(connectionString);
+            await connection.OpenAsync();
+            foreach ((string path, long expected) in new[]
+            {
+                ("daily/wins/amy", 5L),
+                ("users/amy/stats/top_daily_ranking", 1L),
+                ("users/bob/stats/top_daily_ranking", 2L),
+                ("users/bob/stats/top_best_score_weekly_ranking", 1L),
+                ("users/amy/stats/top_best_score_weekly_ranking", 2L),
+            })
+            {
+                await using NpgsqlCommand read = new("SELECT number_value FROM quillet_leaves WHERE path = $1", connection);
+                read.Parameters.AddWithValue(path);
+                Assert.Equal(expected, await read.ExecuteScalarAsync());
+            }
+
+            await using NpgsqlCommand wins = new("SELECT count(*) FROM quillet_leaves WHERE path LIKE 'daily/wins/%'", connection);
+            Assert.Equal(1L, await wins.ExecuteScalarAsync());
+        }
+        finally
+        {
+            foreach (CloudStoreHost host in hosts)
+            {
+                host.Dispose();
+            }
+
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    private sealed class FixedClock(DateTime now) : IClock
+    {
+        public DateTime UtcNow => now;
+
+        public DateTime Now => now;
     }
 
     private static async Task<CloudApp> SignedInAsync(ServerHost node, string player, TimeSpan? timeout = null)
