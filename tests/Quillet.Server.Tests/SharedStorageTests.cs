@@ -165,6 +165,112 @@ public sealed class SharedStorageTests
         }
     }
 
+    [PostgresFact]
+    public async Task A_node_killed_mid_load_loses_no_acknowledged_write_and_its_clients_resume_on_another_node()
+    {
+        string connectionString = PostgresCluster.NewDatabase();
+        string root = Path.Combine(Path.GetTempPath(), "quillet-kill-" + Guid.NewGuid().ToString("N"));
+        string[] common =
+        [
+            "--storage", "postgres", "--connection-string", connectionString,
+            "--signing-key", "kill-test-signing-key-0123456789abcdefgh",
+            "--accounts-file", Path.Combine(root, "accounts.db"),
+            "--Cloud:LoadTestAddresses", "127.0.0.1",
+        ];
+        using NodeProcess doomed = await NodeProcess.StartAsync(Path.Combine(root, "a"), common);
+        using NodeProcess survivor = await NodeProcess.StartAsync(Path.Combine(root, "b"), common);
+        using FailoverProxy proxy = new(doomed.Port, survivor.Port);
+        List<CloudApp> apps = [];
+        try
+        {
+            // The hot node is written through the surviving node; the clients behind the proxy listen to it and write their own counters.
+            CloudApp writer = Client(survivor.Url, root, apps);
+            await writer.Auth.SignInAnonymouslyAsync();
+            string writerId = writer.Auth.CurrentUser!.UserId;
+            string record = "challenges/991231/991231-kill-" + Guid.NewGuid().ToString("N")[..8];
+            await writer.Database.GetReference(record).SetValueAsync(new Dictionary<string, object>
+            {
+                ["from_id"] = writerId,
+                ["players"] = new Dictionary<string, object> { [writerId] = "W" },
+                ["in_lobby"] = new Dictionary<string, object> { [writerId] = "0" },
+            });
+            DatabaseReference hot = writer.Database.GetReference(record + "/in_lobby/" + writerId);
+
+            const int clients = 8;
+            CloudApp[] players = new CloudApp[clients];
+            EventRecorder[] heard = new EventRecorder[clients];
+            long[] acknowledged = new long[clients];
+            for (int i = 0; i < clients; i++)
+            {
+                players[i] = Client(proxy.Url, root, apps);
+                await players[i].Auth.SignInAnonymouslyAsync();
+                heard[i] = new EventRecorder();
+                players[i].Database.GetReference(hot.Path).ValueChanged += heard[i].Handler;
+            }
+
+            using CancellationTokenSource stop = new();
+            Task[] loops = [.. players.Select((app, i) => Task.Run(async () =>
+            {
+                DatabaseReference counter = app.Database.GetReference("guests").Child(app.Auth.CurrentUser!.UserId).Child("load/counter");
+                for (long n = 1; !stop.IsCancellationRequested; n++)
+                {
+                    try
+                    {
+                        await counter.SetValueAsync(n);
+                        Volatile.Write(ref acknowledged[i], n);
+                    }
+                    catch (CloudException)
+                    {
+                        await Task.Delay(50);
+                    }
+                }
+            }))];
+
+            await WaitUntilAsync(() => acknowledged.All(a => a >= 20), "the clients to get going");
+            doomed.Kill();
+            long[] atKill = [.. acknowledged];
+
+            // Every client writes again, now through the other node, and hears a change made after the kill.
+            await WaitUntilAsync(() => acknowledged.Select((a, i) => a > atKill[i] + 10).All(b => b), "the clients to write through the other node", 30);
+            await hot.SetValueAsync("after the kill");
+            await WaitUntilAsync(() => heard.All(h => h.Values.Contains("after the kill")), "the listeners to resume", 30);
+            await stop.CancelAsync();
+            await Task.WhenAll(loops);
+
+            await using NpgsqlConnection connection = new(connectionString);
+            await connection.OpenAsync();
+            for (int i = 0; i < clients; i++)
+            {
+                await using NpgsqlCommand read = new("SELECT number_value FROM quillet_leaves WHERE path = $1", connection);
+                read.Parameters.AddWithValue("guests/" + players[i].Auth.CurrentUser!.UserId + "/load/counter");
+                long stored = (long)(await read.ExecuteScalarAsync())!;
+                Assert.True(stored >= acknowledged[i], $"client {i}: {acknowledged[i]} acknowledged, {stored} stored");
+            }
+        }
+        finally
+        {
+            foreach (CloudApp app in apps)
+            {
+                app.Dispose();
+            }
+
+            try
+            {
+                Directory.Delete(root, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static CloudApp Client(string url, string root, List<CloudApp> apps)
+    {
+        CloudApp app = CloudApp.Create(new CloudOptions { DatabaseUrl = url, DataFolder = Path.Combine(root, "client-" + Guid.NewGuid().ToString("N")), OperationTimeout = TimeSpan.FromSeconds(5) });
+        apps.Add(app);
+        return app;
+    }
+
     private sealed class FixedClock(DateTime now) : IClock
     {
         public DateTime UtcNow => now;
