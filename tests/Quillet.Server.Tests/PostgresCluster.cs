@@ -13,6 +13,9 @@ namespace Quillet.Server.Tests;
 /// </summary>
 public static class PostgresCluster
 {
+    /// <summary>The tests on the one cluster run one class at a time: one of them restarts it.</summary>
+    public const string Collection = "PostgreSQL";
+
     private static readonly Lazy<(string? ConnectionString, string? Problem)> Started = new(Start);
     private static string? folder;
     private static string? pgCtl;
@@ -155,6 +158,18 @@ public static class PostgresCluster
 public sealed class PostgresFactAttribute : FactAttribute
 {
     public PostgresFactAttribute()
+    {
+        if (PostgresCluster.Problem is string problem)
+        {
+            Skip = "PostgreSQL is not available: " + problem;
+        }
+    }
+}
+
+/// <summary>A table of cases that needs PostgreSQL; skipped, saying why, when none can be started.</summary>
+public sealed class PostgresTheoryAttribute : TheoryAttribute
+{
+    public PostgresTheoryAttribute()
     {
         if (PostgresCluster.Problem is string problem)
         {

@@ -3,6 +3,7 @@ using Quillet.Cloud;
 namespace Quillet.Server.Tests;
 
 /// <summary>What the game relies on from the database, checked on both transports.</summary>
+[Collection(PostgresCluster.Collection)]
 public sealed class SemanticsTests
 {
     public static TheoryData<string, string> QueryCases()

@@ -6,6 +6,7 @@ using Quillet.Cloud;
 namespace Quillet.Server.Tests;
 
 /// <summary>Several server nodes on one PostgreSQL serving one world.</summary>
+[Collection(PostgresCluster.Collection)]
 public sealed class SharedStorageTests
 {
     [PostgresFact]
@@ -204,9 +205,17 @@ public sealed class SharedStorageTests
             {
                 players[i] = Client(proxy.Url, root, apps);
                 await players[i].Auth.SignInAnonymouslyAsync();
+            }
+
+            // A read through the proxy's node sees the record, so the listeners' rules judge it there.
+            Assert.True((await players[0].Database.GetReference(hot.Path).GetValueAsync()).Exists);
+            for (int i = 0; i < clients; i++)
+            {
                 heard[i] = new EventRecorder();
                 players[i].Database.GetReference(hot.Path).ValueChanged += heard[i].Handler;
             }
+
+            await WaitUntilAsync(() => heard.All(h => h.Values.Count > 0), "every listener's first value", 15, () => string.Join("; ", heard.Select(h => h.Values.Count + " values, errors " + h.Errors.Count)));
 
             using CancellationTokenSource stop = new();
             Task[] loops = [.. players.Select((app, i) => Task.Run(async () =>
@@ -233,7 +242,7 @@ public sealed class SharedStorageTests
             // Every client writes again, now through the other node, and hears a change made after the kill.
             await WaitUntilAsync(() => acknowledged.Select((a, i) => a > atKill[i] + 10).All(b => b), "the clients to write through the other node", 30);
             await hot.SetValueAsync("after the kill");
-            await WaitUntilAsync(() => heard.All(h => h.Values.Contains("after the kill")), "the listeners to resume", 30);
+            await WaitUntilAsync(() => heard.All(h => h.Values.Contains("after the kill")), "the listeners to resume", 30, () => string.Join("; ", heard.Select(h => string.Join(",", h.Values) + " errors " + h.Errors.Count)));
             await stop.CancelAsync();
             await Task.WhenAll(loops);
 
@@ -285,14 +294,14 @@ public sealed class SharedStorageTests
         return app;
     }
 
-    private static async Task WaitUntilAsync(Func<bool> condition, string what, int seconds = 15)
+    private static async Task WaitUntilAsync(Func<bool> condition, string what, int seconds = 15, Func<string>? state = null)
     {
         DateTime deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())
         {
             if (DateTime.UtcNow > deadline)
             {
-                throw new TimeoutException("timed out waiting for " + what);
+                throw new TimeoutException("timed out waiting for " + what + (state == null ? "" : ": " + state()));
             }
 
             await Task.Delay(20);
