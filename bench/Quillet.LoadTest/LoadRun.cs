@@ -24,7 +24,7 @@ internal sealed class LoadRun(LoadOptions options)
         List<CloudApp> apps = [];
         try
         {
-            Console.WriteLine($"connecting {options.Clients} clients to {string.Join(", ", options.Urls)}…");
+            Console.WriteLine($"connecting {options.Clients} clients to {options.Url}…");
             using SemaphoreSlim signingIn = new(64);
             CloudApp?[] created = new CloudApp?[options.Clients];
             await Task.WhenAll(Enumerable.Range(0, options.Clients).Select(async i =>
@@ -32,7 +32,7 @@ internal sealed class LoadRun(LoadOptions options)
                 await signingIn.WaitAsync();
                 try
                 {
-                    CloudApp app = CloudApp.Create(new CloudOptions { DatabaseUrl = options.Urls[i % options.Urls.Count], DataFolder = Path.Combine(root, "c" + i), OperationTimeout = TimeSpan.FromSeconds(60) });
+                    CloudApp app = CloudApp.Create(new CloudOptions { DatabaseUrl = options.Url, DataFolder = Path.Combine(root, "c" + i), OperationTimeout = TimeSpan.FromSeconds(60) });
                     await app.Auth.SignInAnonymouslyAsync();
                     created[i] = app;
                 }
@@ -56,7 +56,7 @@ internal sealed class LoadRun(LoadOptions options)
             CloudApp hotWriter = apps[0];
             string writerId = hotWriter.Auth.CurrentUser!.UserId;
             string record = "challenges/991231/991231-load-" + Guid.NewGuid().ToString("N")[..8];
-            await hotWriter.Database.GetReference(record).SetValueAsync(new Dictionary<string, object> { ["from_id"] = writerId, ["players"] = new Dictionary<string, object> { [writerId] = "Load" }, ["in_lobby"] = new Dictionary<string, object> { [writerId] = "start" } });
+            await hotWriter.Database.GetReference(record).SetValueAsync(new Dictionary<string, object> { ["from_id"] = writerId, ["players"] = new Dictionary<string, object> { [writerId] = "load" }, ["in_lobby"] = new Dictionary<string, object> { [writerId] = "start" } });
             DatabaseReference hot = hotWriter.Database.GetReference(record + "/in_lobby/" + writerId);
             long firstShots = 0;
             foreach (CloudApp app in apps)
@@ -174,9 +174,9 @@ internal sealed class LoadRun(LoadOptions options)
                         t =>
                         {
                             inFlight.Release();
-                            if (!t.IsCompletedSuccessfully)
+                            if (!t.IsCompletedSuccessfully && Interlocked.Increment(ref errors) <= 5)
                             {
-                                Interlocked.Increment(ref errors);
+                                Console.Error.WriteLine("hot write failed: " + t.Exception?.GetBaseException().Message);
                             }
                         },
                         TaskScheduler.Default);

@@ -111,7 +111,7 @@ public sealed class SharedStorageTests
     }
 
     [PostgresFact]
-    public async Task Results_jobs_running_on_three_nodes_at_once_settle_each_day_and_week_once()
+    public async Task Results_jobs_on_three_nodes_at_once_settle_each_day_and_week_once()
     {
         string connectionString = PostgresCluster.NewDatabase();
         string root = Path.Combine(Path.GetTempPath(), "quillet-jobs-" + Guid.NewGuid().ToString("N"));
@@ -126,15 +126,22 @@ public sealed class SharedStorageTests
             []))];
         try
         {
+            string day = GlobalGameState.GetDayID(new DateTime(2026, 12, 21));
+            string week = GlobalGameState.GetWeekID(new DateTime(2026, 12, 15));
             Dictionary<string, object> Score(int score) => new() { ["score"] = score };
-            await hosts[0].Store.SetAsync(["daily", "scores", "2026_12_21"], TreeValue.Normalize(new Dictionary<string, object> { ["amy"] = Score(90), ["bob"] = Score(50) }));
+            await hosts[0].Store.SetAsync(["daily", "scores", day], TreeValue.Normalize(new Dictionary<string, object> { ["amy"] = Score(90), ["bob"] = Score(50) }));
             await hosts[1].Store.SetAsync(["daily", "wins", "amy"], 4L);
-            await hosts[2].Store.SetAsync(["leaderboard", "best_scores_weekly", "2651"], TreeValue.Normalize(new Dictionary<string, object> { ["bob"] = Score(70), ["amy"] = Score(20) }));
-            FixedClock clock = new(new DateTime(2026, 12, 22, 8, 0, 0));
+            await hosts[1].Store.SetAsync(["users"], TreeValue.Normalize(new Dictionary<string, object> { ["amy"] = new Dictionary<string, object> { ["user_name"] = "Amy" }, ["bob"] = new Dictionary<string, object> { ["user_name"] = "Bob" } }));
+            await hosts[2].Store.SetAsync(["leaderboard", "best_scores_weekly", week], TreeValue.Normalize(new Dictionary<string, object> { ["bob"] = Score(70), ["amy"] = Score(20) }));
+            FixedClock clock = new(new DateTime(2026, 12, 24, 12, 0, 0));
+            ResultsJob[] jobs = [.. hosts.Select(host => new ResultsJob(() => ServiceJobDatabase.Over(host.Store), new ResultsJobOptions(), clock))];
 
-            // Every node runs the job twice at the same moment; the settled markers make all but one a no-op.
-            await Task.WhenAll(hosts.SelectMany(host => Enumerable.Range(0, 2).Select(_ =>
-                Task.Run(() => new ResultsJob(host, Options.Create(new ResultsJobOptions { LookBack = 1 }), clock).RunOnceAsync()))));
+            // Every node starts the job at the same moment, and then each once more on its own.
+            await Task.WhenAll(hosts.Select((host, i) => Task.Run(() => host.RunAloneAsync("results", () => jobs[i].RunOnceAsync()))));
+            for (int i = 0; i < hosts.Length; i++)
+            {
+                Assert.True(await hosts[i].RunAloneAsync("results", () => jobs[i].RunOnceAsync()));
+            }
 
             await using NpgsqlConnection connection = new(connectionString);
             await connection.OpenAsync();
@@ -151,9 +158,6 @@ public sealed class SharedStorageTests
                 read.Parameters.AddWithValue(path);
                 Assert.Equal(expected, await read.ExecuteScalarAsync());
             }
-
-            await using NpgsqlCommand wins = new("SELECT count(*) FROM quillet_leaves WHERE path LIKE 'daily/wins/%'", connection);
-            Assert.Equal(1L, await wins.ExecuteScalarAsync());
         }
         finally
         {

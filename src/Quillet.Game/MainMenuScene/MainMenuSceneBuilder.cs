@@ -201,9 +201,8 @@ public sealed class MainMenuSceneBuilder : IStepwiseSceneBuilder
         quit.OnClick.AddListener(() => quit.Host.Quit());
 
         view.leaderboardsButton = ComponentBuilder.AnimatedButton(table, "LeaderboardsButton", new Vector2(0f, (-Geometry.CanvasHeight / 2f) + 95f), "LEADERBOARDS", string.Empty);
-        Canvas overlay = Canvas.Create("LeaderboardCanvas", LeaderboardOrder);
-        view.leaderboardMenu = new SceneObject("LeaderboardMenu", overlay.SceneObject);
-        view.leaderboardMenu.Transform.Stretch();
+        view.leaderboardMenuScript = LeaderboardMenuBuilder.Build(LeaderboardOrder);
+        view.leaderboardMenu = view.leaderboardMenuScript.SceneObject;
 
         TextLabel emergency = UIFactory.Text(table, "EmergencyText", string.Empty, new Vector2(0f, topY - 110f), new Vector2(980f, 90f), Theme.Small, Theme.Amber, FontFace.BodySemiBold);
         emergency.Wrap = true;
@@ -248,11 +247,10 @@ public sealed class MainMenuSceneBuilder : IStepwiseSceneBuilder
             destructive.ShadowColor = Color.FromHex("#6E2625");
         }
 
+        // The dice panel points at the shop button from over the box; the prompt comes above it.
+        controller.itemsFeature = ItemsFeatureBuilder.Build(layer, new Vector2(220f, 430f), new Vector2(225f, 770f));
+        controller.itemsFeature.visibleWhile = () => view.currentScreen == null || view.currentScreen == view.mainScreen;
         controller.ctaManager = CTAManagerBuilder.Build(layer, controller.OpenPage);
-        if (view.shopButton?.SceneObject.Parent is { } table)
-        {
-            controller.itemsFeature = ItemsFeatureBuilder.Build(table, new Vector2(110f, 430f), new Vector2(225f, 770f));
-        }
 
         controller.accountLoginDialogBox = ComponentBuilder.SmartDialogBox(layer, "AccountLoginDialog", "Choose login", "How do you want to log in?", false, "QUILLET ACCOUNT", "APPLE");
 

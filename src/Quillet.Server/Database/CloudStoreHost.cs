@@ -43,6 +43,8 @@ public sealed class CloudStoreHost : IDisposable
     /// <summary>Whether the tree is shared with other nodes through PostgreSQL.</summary>
     public bool IsShared { get; private set; }
 
+    private PostgresTreeStorage? sharedStorage;
+
     public TreeStore Store { get; }
 
     public AccountStore Accounts { get; }
@@ -50,6 +52,20 @@ public sealed class CloudStoreHost : IDisposable
     public AuthService Auth { get; }
 
     public AccessRules Rules { get; }
+
+    /// <summary>
+    /// Runs a service job's pass; with the tree shared, only on the one node that holds the job's lock in
+    /// PostgreSQL, so the job's read-then-write of each period never runs on two nodes at once. False when
+    /// another node is running it.
+    /// </summary>
+    public Task<bool> RunAloneAsync(string job, Func<Task> work) =>
+        sharedStorage is PostgresTreeStorage postgres ? postgres.RunAloneAsync(job, work) : RunHere(work);
+
+    private static async Task<bool> RunHere(Func<Task> work)
+    {
+        await work().ConfigureAwait(false);
+        return true;
+    }
 
     private TreeStore OpenStore(CloudServerOptions settings)
     {
@@ -65,7 +81,9 @@ public sealed class CloudStoreHost : IDisposable
 
                 IsShared = true;
                 Log.Info("Cloud server: the tree is kept in PostgreSQL, shared with the other nodes.");
-                return new TreeStore(new PostgresTreeStorage(settings.ConnectionString));
+                PostgresTreeStorage postgres = new(settings.ConnectionString);
+                sharedStorage = postgres;
+                return new TreeStore(postgres);
             default:
                 throw new InvalidOperationException($"unknown storage \"{settings.Storage}\": use sqlite or postgres");
         }

@@ -208,6 +208,35 @@ public sealed class PostgresTreeStorage : ISharedTreeStorage
         }
     }
 
+    /// <summary>
+    /// Runs <paramref name="work"/> only while this node holds the session advisory lock named
+    /// <paramref name="name"/>, so a job runs on one node at a time; false (work not run) when another node holds it.
+    /// </summary>
+    public async Task<bool> RunAloneAsync(string name, Func<Task> work)
+    {
+        await using NpgsqlConnection connection = await dataSource.OpenConnectionAsync().ConfigureAwait(false);
+        await using (NpgsqlCommand take = new("SELECT pg_try_advisory_lock(7340202, hashtext($1))", connection))
+        {
+            take.Parameters.Add(new NpgsqlParameter<string> { TypedValue = name });
+            if (!(bool)(await take.ExecuteScalarAsync().ConfigureAwait(false))!)
+            {
+                return false;
+            }
+        }
+
+        try
+        {
+            await work().ConfigureAwait(false);
+            return true;
+        }
+        finally
+        {
+            await using NpgsqlCommand release = new("SELECT pg_advisory_unlock(7340202, hashtext($1))", connection);
+            release.Parameters.Add(new NpgsqlParameter<string> { TypedValue = name });
+            await release.ExecuteScalarAsync().ConfigureAwait(false);
+        }
+    }
+
     public IReadOnlyList<SharedChange>? ChangesAfter(long afterSequence)
     {
         using NpgsqlConnection connection = dataSource.OpenConnection();
