@@ -1,7 +1,7 @@
 using Microsoft.Extensions.Options;
 using Npgsql;
-using Quillet.Core;
 using Quillet.Cloud;
+using Quillet.Core;
 
 namespace Quillet.Server.Tests;
 
