@@ -276,6 +276,11 @@ public sealed class MainMenuSceneBuilder : IStepwiseSceneBuilder
             view.setupMenuScript.challengeLinkManager = links;
         }
 
+        if (view.challengeMenuScript != null)
+        {
+            view.challengeMenuScript.challengeLinkManager = links;
+        }
+
         keys.smartDialogs.AddRange(links.Pages);
     }
 }
