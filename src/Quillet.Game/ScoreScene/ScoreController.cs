@@ -24,6 +24,9 @@ public sealed class ScoreController : Controller
     /// <summary>Shown when the result could not be filed online.</summary>
     public const string NotFiledOnlineText = "Not filed online; kept on this device.";
 
+    /// <summary>True when the results show a game played before: nothing is counted or filed again.</summary>
+    public bool reviewing;
+
     private readonly SceneLoader loader = new();
     private StatisticsHelpers.GameStatistics? statistics;
 
@@ -42,8 +45,12 @@ public sealed class ScoreController : Controller
         Challenge challenge = GlobalGameState.GetCurrentChallenge();
         currentChallenge = challenge;
         challenge.completed = true;
+        reviewing = ResultsRequests.TakeReview();
 
-        Preferences.SetInt(PreferenceKeys.GAMES_PLAYED_COUNT_LOCAL, Preferences.GetInt(PreferenceKeys.GAMES_PLAYED_COUNT_LOCAL, 0) + 1);
+        if (!reviewing)
+        {
+            Preferences.SetInt(PreferenceKeys.GAMES_PLAYED_COUNT_LOCAL, Preferences.GetInt(PreferenceKeys.GAMES_PLAYED_COUNT_LOCAL, 0) + 1);
+        }
 
         SolveBoard(challenge);
 
@@ -83,12 +90,20 @@ public sealed class ScoreController : Controller
                 // Shown again once the result is filed: another ranked game needs a signed-in player.
                 view?.ShowNewGameButton(false);
                 FileOnline(challenge);
-                Helpers.SaveLocalScores(challenge);
+                if (!reviewing)
+                {
+                    Helpers.SaveLocalScores(challenge);
+                }
+
                 break;
             default:
                 FirebaseLogger.LogLocalGameEndEvent();
                 FileOnline(challenge);
-                Tweens.DelayedCall(0f, () => Helpers.SaveLocalScores(challenge)).SetOwner(SceneObject);
+                if (!reviewing)
+                {
+                    Tweens.DelayedCall(0f, () => Helpers.SaveLocalScores(challenge)).SetOwner(SceneObject);
+                }
+
                 view?.SetNewGameButtonText(StartNewGameText);
                 view?.ShowNewGameButton(true);
                 break;
@@ -104,6 +119,11 @@ public sealed class ScoreController : Controller
     {
         if (syncManager == null)
         {
+            if (reviewing)
+            {
+                return;
+            }
+
             Log.Info("Online filing is not available; the result is kept on this device.");
             ShowNotFiledOnline();
             return;
