@@ -108,7 +108,8 @@ public sealed class ChallengeInfoPanel : Component
             return null;
         }
 
-        string text = "With ";
+        // Each name adds its own leading space.
+        string text = "With";
         int count = Math.Min(MaxListedPlayers, sorted.Count);
         for (int i = 0; i < count; i++)
         {
