@@ -12,7 +12,7 @@ internal static class DurabilityProbe
 
     public static async Task<int> RunAsync(string folder)
     {
-        using CloudApp app = CloudApp.Create(new CloudOptions { DataFolder = folder });
+        using CloudApp app = CloudApp.Create(new CloudOptions { DataFolder = folder, EmbeddedRules = null });
         DatabaseReference probe = app.Database.GetReference("probe");
         Console.WriteLine("ready");
         long next = 0;

@@ -3,7 +3,23 @@ using Quillet.Server;
 /// <summary>The Quillet server: one section per concern, each an AddX/MapX of its own feature.</summary>
 public static class Program
 {
-    public static void Main(string[] args) => BuildApp(args).Run();
+    public static int Main(string[] args)
+    {
+        WebApplication app;
+        try
+        {
+            app = BuildApp(args);
+        }
+        catch (Exception failure) when (failure is Quillet.Cloud.CloudException or FormatException or IOException or UnauthorizedAccessException)
+        {
+            // A start that cannot go on says why, once, and leaves with a failure status for the supervisor.
+            Console.Error.WriteLine("Quillet server cannot start: " + (failure is Quillet.Cloud.CloudException cloud ? cloud.Detail : failure.Message));
+            return 2;
+        }
+
+        app.Run();
+        return 0;
+    }
 
     /// <summary>The whole server; tests pass <paramref name="customize"/> to swap infrastructure.</summary>
     public static WebApplication BuildApp(string[] args, Action<WebApplicationBuilder>? customize = null)

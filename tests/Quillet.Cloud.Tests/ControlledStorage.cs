@@ -23,8 +23,16 @@ public sealed class ControlledStorage : ITreeStorage
         }
     }
 
-    /// <summary>Makes the next commits wait until <see cref="Release"/>.</summary>
-    public void Hold() => open.Reset();
+    /// <summary>Makes the next commits wait until <see cref="Release"/>; <see cref="WaitForCommitAsync"/> then waits for one of them.</summary>
+    public void Hold()
+    {
+        open.Reset();
+
+        // Commits that arrived earlier must not satisfy a wait for the held one.
+        while (entered.Wait(0))
+        {
+        }
+    }
 
     public void Release() => open.Set();
 

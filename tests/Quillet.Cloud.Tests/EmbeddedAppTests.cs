@@ -11,11 +11,13 @@ public sealed class EmbeddedAppTests : IDisposable
     {
         using (CloudApp app = CloudApp.Create(new CloudOptions { DataFolder = folder.Path }))
         {
-            await app.Database.GetReference("users/p1").SetValueAsync(new Dictionary<string, object> { ["user_name"] = "Ann", ["stats"] = new Dictionary<string, object> { ["total_games"] = 3 } });
-            await app.Database.GetReference("users/p1/stats").UpdateChildrenAsync(new Dictionary<string, object> { ["top_daily_ranking"] = 2L });
+            using CloudDatabase service = app.OpenServiceDatabase();
+            await service.GetReference("users/p1").SetValueAsync(new Dictionary<string, object> { ["user_name"] = "Ann", ["stats"] = new Dictionary<string, object> { ["total_games"] = 3 } });
+            await service.GetReference("users/p1/stats").UpdateChildrenAsync(new Dictionary<string, object> { ["top_daily_ranking"] = 2L });
         }
 
         using CloudApp reopened = CloudApp.Create(new CloudOptions { DataFolder = folder.Path });
+        await reopened.Auth.SignInAnonymouslyAsync();
         DataSnapshot snapshot = await reopened.Database.GetReference("users/p1").GetValueAsync();
         Assert.Equal("Ann", snapshot.Child("user_name").Value);
         Assert.Equal(3L, snapshot.Child("stats/total_games").Value);

@@ -69,6 +69,45 @@ public sealed class OrderedListenerTests
         }
     }
 
+    [Fact]
+    public async Task Listeners_whose_large_indexes_are_built_in_later_batches_still_hear_the_right_values()
+    {
+        using TreeStore store = new(new ControlledStorage());
+        string[] board = ["boards", "big"];
+        var children = TreeMap.CreateBuilder();
+        for (int i = 0; i < 12_000; i++)
+        {
+            children["p" + i] = TreeValue.Normalize(new Dictionary<string, object> { ["score"] = (long)(i * 7919 % 12_000), ["other"] = (long)(i % 13) })!;
+        }
+
+        await store.SetAsync(board, TreeMap.From(children));
+        QueryShape[] shapes = [new(QueryOrder.Child, "score", 5), new(QueryOrder.Child, "other", 5), new(QueryOrder.Key, null, 5)];
+        object?[] heard = new object?[shapes.Length];
+        using SemaphoreSlim arrived = new(0);
+        List<StoreSubscription> listeners = [];
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            int slot = i;
+            listeners.Add(store.Subscribe(board, shapes[i], value =>
+            {
+                Volatile.Write(ref heard[slot], value);
+                arrived.Release();
+            }));
+        }
+
+        // A change right after, to the child that leads by score.
+        await store.SetAsync(CloudPath.Concat(board, ["p3", "score"]), 99_999L);
+        await store.FlushAsync();
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            object? expected = Reference(store.Read(board), shapes[i]);
+            int slot = i;
+            Assert.True(await WaitUntilAsync(() => TreeValue.Equals(Volatile.Read(ref heard[slot]), expected), arrived), $"listener {i} shows {TreeValue.ToJson(Volatile.Read(ref heard[slot]))}");
+        }
+
+        listeners.ForEach(l => l.Dispose());
+    }
+
     private static Dictionary<string, object> Entry(Random random) => new()
     {
         ["score"] = (long)random.Next(6),

@@ -23,6 +23,19 @@ public class ItemHelpersTests
     }
 
     [Fact]
+    public void Missing_stats_are_reported_and_leave_the_wood_dice_locked()
+    {
+        var data = ItemHelpers.GetItemData();
+        using var logs = new Quillet.TestSupport.LogCapture();
+
+        ItemHelpers.ApplyStatsToItemData(data, null);
+
+        Assert.True(logs.Has("No user stats were found.", LogLevel.Warning));
+        ItemHelpers.ItemContainer wood = data[ItemHelpers.ItemIdentifier.diceRoughWood];
+        Assert.Equal((false, "?/100"), (wood.owned, wood.priceText));
+    }
+
+    [Fact]
     public void Every_catalogue_entry_maps_to_its_id_and_dice_type_and_back()
     {
         foreach ((ItemHelpers.ItemIdentifier identifier, ItemHelpers.ItemContainer entry) in ItemHelpers.GetItemData())

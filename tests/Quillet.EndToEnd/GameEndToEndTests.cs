@@ -5,6 +5,9 @@ public sealed class GameEndToEndTests
     // Board 12262546, rows from the top: A I O H / R L R T / M R S E / F W O H.
     private const string Seed = "12262546";
 
+    // Canvas units the results' house banner (and the gap under it) pushes the word list down.
+    private const int BannerSpace = 166;
+
     // Screen (canvas pixel) centre of the die at column x, row y of the game's 4 x 4 board.
     private static string Die(int x, int y) => $"{540 + ((x - 1.5) * 219.4):0} {990 + ((y - 1.5) * 219.4):0}";
 
@@ -59,18 +62,24 @@ public sealed class GameEndToEndTests
         Assert.True(g > r + 8 && g > b + 20, $"the W die of worm should glow green, got {r},{g},{b}");
 
         // The results list the three words as strips: two in the first line, one in the second,
-        // and nothing after them (the strips are darker than the list's cream panel).
+        // and nothing after them (the strips are darker than the list's cream panel). The list
+        // starts under the house banner, which sits below the tabs.
         PngImage results = PngImage.Load(result.ScreenshotPath!);
-        int panel = Brightness(At(results, 768, 600));
-        Assert.True(Brightness(At(results, 100, 442)) < panel - 30, "first strip");
-        Assert.True(Brightness(At(results, 570, 442)) < panel - 30, "second strip");
-        Assert.True(Brightness(At(results, 100, 531)) < panel - 30, "third strip");
-        Assert.True(Math.Abs(Brightness(At(results, 570, 531)) - panel) < 20, "no fourth strip");
+        const int down = BannerSpace;
+        int panel = Brightness(At(results, 768, 600 + down));
+        Assert.True(Brightness(At(results, 100, 442 + down)) < panel - 30, "first strip");
+        Assert.True(Brightness(At(results, 570, 442 + down)) < panel - 30, "second strip");
+        Assert.True(Brightness(At(results, 100, 531 + down)) < panel - 30, "third strip");
+        Assert.True(Math.Abs(Brightness(At(results, 570, 531 + down)) - panel) < 20, "no fourth strip");
 
         // Each strip carries dark word text.
-        Assert.True(HasInk(results, 90, 420, 300, 462), "ink in the first strip");
-        Assert.True(HasInk(results, 560, 420, 760, 462), "ink in the second strip");
-        Assert.True(HasInk(results, 90, 510, 300, 552), "ink in the third strip");
+        Assert.True(HasInk(results, 90, 420 + down, 300, 462 + down), "ink in the first strip");
+        Assert.True(HasInk(results, 560, 420 + down, 760, 462 + down), "ink in the second strip");
+        Assert.True(HasInk(results, 90, 510 + down, 300, 552 + down), "ink in the third strip");
+
+        // The banner itself: its teal strip under the tabs.
+        (byte R, byte G, byte B) teal = At(results, 540, 416);
+        Assert.True(teal.G > teal.R + 40 && teal.B > teal.R + 30, $"the banner's teal, got {teal}");
     }
 
     [Theory]

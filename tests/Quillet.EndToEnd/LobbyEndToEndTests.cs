@@ -71,6 +71,15 @@ public sealed partial class CloudEndToEndTests
         Assert.Contains(RankingLines(aText), l => l.Contains($"{bName} {bScore}", StringComparison.Ordinal) && l.Contains($"{aName} {aScore}", StringComparison.Ordinal));
         Assert.Contains(RankingLines(bText), l => l.Contains($"{aName} {aScore}", StringComparison.Ordinal) && l.Contains($"{bName} {bScore}", StringComparison.Ordinal));
 
+        // Creating and joining by ID both went through the menu's challenge start, with its events.
+        foreach (string who in new[] { "a", "b" })
+        {
+            string events = ReadShared(Path.Combine(folder, who, "data", "analytics.jsonl"));
+            Assert.Contains("challenge_game_created", events, StringComparison.Ordinal);
+            Assert.Contains("challenge_game_start", events, StringComparison.Ordinal);
+            Assert.Contains("challenge_game_end", events, StringComparison.Ordinal);
+        }
+
         // The server's record holds both players, the start and both scores.
         using CloudApp reader = CloudApp.Create(new CloudOptions { DatabaseUrl = url, DataFolder = Path.Combine(folder, "lobby-reader") });
         await reader.Auth.SignInAnonymouslyAsync();

@@ -18,7 +18,9 @@ internal sealed class StoreHost : IDisposable
         MainThreadQueue.ResetForTests();
         Log.RemoveStandardErrorSink();
         Clock = new TestClock(now ?? new DateTime(2025, 3, 12, 15, 30, 0));
-        var options = new CloudOptions { DataFolder = Folder };
+        // These tests play several players through one process, so the embedded store trusts them; the
+        // server's tests (LocalServer) hold the same stores to the access rules.
+        var options = new CloudOptions { DataFolder = Folder, EmbeddedRules = null };
         configure?.Invoke(options);
         services = new TestServices(Folder, Clock, new OnlineServices { DatabaseUrl = options.DatabaseUrl });
         CloudApp.Configure(options);

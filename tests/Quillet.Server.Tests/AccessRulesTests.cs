@@ -24,7 +24,7 @@ public sealed class AccessRulesTests
     [InlineData("another player's leaderboard entry", "leaderboard/daily_scores/" + Day + "/bob", "{\"name\":\"B\",\"score\":1}")]
     [InlineData("someone else into a challenge", Record + "/players/carol", "\"Carol\"")]
     [InlineData("another player's challenge score", Record + "/scores/bob", "100")]
-    [InlineData("another player's challenge words", Record + "/words/bob/CAT", "1")]
+    [InlineData("another player's challenge words", Record + "/words/bob/cat", "1")]
     [InlineData("a challenge's settings as a non-creator", Record + "/time_option", "2")]
     [InlineData("a challenge in another's name", "challenges/261222/261222-fake", "{\"from_id\":\"bob\",\"players\":{\"bob\":\"Bob\"}}")]
     [InlineData("a challenge under the wrong bucket", "challenges/261223/261222-mine", "{\"from_id\":\"alice\",\"players\":{\"alice\":\"Alice\"}}")]
@@ -85,7 +85,7 @@ public sealed class AccessRulesTests
             return TransactionResult.Success(data);
         });
         await bob.Database.GetReference(record + "/started").SetValueAsync(1);
-        await bob.Database.GetReference(record).UpdateChildrenAsync(new Dictionary<string, object> { ["scores/bob"] = 42, ["words/bob"] = new Dictionary<string, object> { ["CAT"] = 1, ["TACO"] = 2 } });
+        await bob.Database.GetReference(record).UpdateChildrenAsync(new Dictionary<string, object> { ["scores/bob"] = 42, ["words/bob"] = new Dictionary<string, object> { ["cat"] = 1, ["taco"] = 2 } });
         await alice.Database.GetReference(record + "/in_lobby/alice").SetValueAsync("2026-12-22T10:00:00.0000000Z");
 
         // Scores, stats and leaderboards of one's own.

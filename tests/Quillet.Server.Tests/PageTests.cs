@@ -7,6 +7,7 @@ public sealed class PageTests
     [Theory]
     [InlineData("/help", "How to play Quillet")]
     [InlineData("/privacy", "Quillet privacy policy")]
+    [InlineData("/store", "Quillet — rate the game")]
     public async Task TheServerServesTheGamesOwnPages(string path, string title)
     {
         await using ServerHost server = await ServerHost.StartAsync();

@@ -25,6 +25,9 @@ public sealed class ServerHost : IAsyncDisposable
 
     public string Url => $"http://127.0.0.1:{port}";
 
+    /// <summary>The running server's tree store, to count the work requests cost it.</summary>
+    public TreeStore Store => app!.Services.GetRequiredService<CloudStoreHost>().Store;
+
     /// <summary>Starts a server; <paramref name="settings"/> are extra command-line settings such as "--Cloud:FloodLimit", "10".</summary>
     public static async Task<ServerHost> StartAsync(params string[] settings)
     {

@@ -20,7 +20,8 @@ public class AccountServiceBenchmarks
     public void Setup()
     {
         Directory.CreateDirectory(folder);
-        accounts = new AccountService(new SocialAccountStore(Path.Combine(folder, "accounts.db")));
+        // Wrong guesses are measured too, so the name must never lock.
+        accounts = new AccountService(new SocialAccountStore(Path.Combine(folder, "accounts.db")), new AccountOptions { MaxFailedLogins = int.MaxValue });
         AccountSession ada = accounts.SignUpAsync("ada_l", "Ada", Password).GetAwaiter().GetResult();
         AccountSession bob = accounts.SignUpAsync("bob", "Bob", Password).GetAwaiter().GetResult();
         accounts.AddFriendAsync(ada.AccessToken, "bob").GetAwaiter().GetResult();
@@ -43,9 +44,29 @@ public class AccountServiceBenchmarks
     [Benchmark]
     public Task<AccountSession> LogIn() => accounts!.LogInAsync("ada_l", Password);
 
+    /// <summary>A wrong password for a name that exists and for one that does not: the two should cost the same.</summary>
+    [Benchmark]
+    public Task<bool> WrongPasswordKnownName() => Refused(accounts!.LogInAsync("ada_l", "wrong password"));
+
+    [Benchmark]
+    public Task<bool> WrongPasswordUnknownName() => Refused(accounts!.LogInAsync("nobody_here", "wrong password"));
+
     [Benchmark]
     public Task<AccountProfile> CheckToken() => accounts!.GetMeAsync(token);
 
     [Benchmark]
     public Task<IReadOnlyList<AppRequestInfo>> ReadFiftyRequests() => accounts!.GetAppRequestsAsync(token);
+
+    private static async Task<bool> Refused(Task<AccountSession> logIn)
+    {
+        try
+        {
+            await logIn;
+            return false;
+        }
+        catch (AccountException)
+        {
+            return true;
+        }
+    }
 }

@@ -14,8 +14,17 @@ public sealed class AccountOptions
     /// <summary>A session unused this long stops being accepted.</summary>
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(180);
 
-    /// <summary>Failed log-ins allowed for one user name within <see cref="FailedLoginWindow"/>.</summary>
+    /// <summary>Failed log-ins allowed for one user name from one address within <see cref="FailedLoginWindow"/>; other addresses are not held back.</summary>
     public int MaxFailedLogins { get; set; } = 8;
+
+    /// <summary>
+    /// Failed log-ins from one address within <see cref="FailedLoginWindow"/> before its answers start to wait
+    /// (a name failed from everywhere waits after four times <see cref="MaxFailedLogins"/>).
+    /// </summary>
+    public int FreeFailedLogins { get; set; } = 30;
+
+    /// <summary>The longest a log-in answer waits after many failures.</summary>
+    public TimeSpan MaxLogInDelay { get; set; } = TimeSpan.FromSeconds(8);
 
     public TimeSpan FailedLoginWindow { get; set; } = TimeSpan.FromMinutes(10);
 

@@ -28,6 +28,7 @@ public sealed class AccountService : IAccountService
     private readonly object friendGate = new();
 
     private readonly IClock? clock;
+    private readonly Lazy<string> dummyHash;
 
     /// <param name="clock">The time source; <see cref="Clock.Current"/> when absent.</param>
     public AccountService(SocialAccountStore store, AccountOptions? options = null, IClock? clock = null)
@@ -35,6 +36,8 @@ public sealed class AccountService : IAccountService
         this.store = store ?? throw new ArgumentNullException(nameof(store));
         this.options = options ?? new AccountOptions();
         this.clock = clock;
+        AccountOptions settings = this.options;
+        dummyHash = new Lazy<string>(() => PasswordHasher.Hash(Convert.ToHexString(RandomNumberGenerator.GetBytes(16)), settings.PasswordIterations));
     }
 
     private DateTime UtcNow => (clock ?? Clock.Current).UtcNow;
@@ -51,7 +54,24 @@ public sealed class AccountService : IAccountService
         Run(() => SignUp(userName, displayName, password), cancellationToken);
 
     public Task<AccountSession> LogInAsync(string userName, string password, CancellationToken cancellationToken = default) =>
-        Run(() => LogIn(userName, password), cancellationToken);
+        Run(() => LogIn(userName, password, null), cancellationToken);
+
+    /// <summary>
+    /// A log-in from a network address. Failures lock the name only for that address, so guesses from
+    /// elsewhere never lock the owner out; each address and each much-guessed name also answers more
+    /// slowly the more it fails (up to <see cref="AccountOptions.MaxLogInDelay"/>).
+    /// </summary>
+    public async Task<AccountSession> LogInAsync(string userName, string password, string? from, CancellationToken cancellationToken = default)
+    {
+        string name = NormaliseUserName(userName);
+        TimeSpan delay = LogInDelay(name, from ?? string.Empty, UtcNow);
+        if (delay > TimeSpan.Zero)
+        {
+            await Task.Delay(delay, cancellationToken).ConfigureAwait(false);
+        }
+
+        return await Run(() => LogIn(userName, password, from ?? string.Empty), cancellationToken).ConfigureAwait(false);
+    }
 
     public Task LogOutAsync(string accessToken, CancellationToken cancellationToken = default) =>
         Run(() =>
@@ -265,7 +285,7 @@ public sealed class AccountService : IAccountService
         throw new AccountException(AccountError.Unavailable, "The account could not be created; please try again.");
     }
 
-    private AccountSession LogIn(string userName, string password)
+    private AccountSession LogIn(string userName, string password, string? from)
     {
         string name = NormaliseUserName(userName);
         if (name.Length == 0 || string.IsNullOrEmpty(password) || password.Length > MaxPasswordLength)
@@ -274,14 +294,15 @@ public sealed class AccountService : IAccountService
         }
 
         DateTime now = UtcNow;
-        if (RecentFailures(name, now) >= options.MaxFailedLogins)
+        string pair = PairKey(name, from);
+        if (RecentFailures(pair, now) >= options.MaxFailedLogins)
         {
             throw new AccountException(AccountError.TooManyAttempts, "Too many failed log-ins; please wait a few minutes.");
         }
 
         SocialAccountStore.AccountRow? row = store.FindByUserName(name);
 
-        // An unknown name still pays for one hash, so timing does not tell which names exist.
+        // An unknown name still pays for one hash of the same rounds, so timing does not tell which names exist.
         bool valid = false;
         if (row != null)
         {
@@ -289,18 +310,45 @@ public sealed class AccountService : IAccountService
         }
         else
         {
-            PasswordHasher.Verify(password, DummyHash.Value);
+            PasswordHasher.Verify(password, dummyHash.Value);
         }
 
         if (!valid || row == null)
         {
-            RecordFailure(name, now);
+            RecordFailure(pair, now);
+            RecordFailure(NameKey(name), now);
+            if (from != null)
+            {
+                RecordFailure(AddressKey(from), now);
+            }
+
             throw new AccountException(AccountError.WrongCredentials, "Wrong user name or password.");
         }
 
-        failedLogins.TryRemove(name, out _);
+        failedLogins.TryRemove(pair, out _);
         return NewSession(row);
     }
+
+    // No wait while an address or a name fails rarely; then doubling from a quarter second.
+    private TimeSpan LogInDelay(string name, string from, DateTime now)
+    {
+        int beyond = Math.Max(
+            RecentFailures(AddressKey(from), now) - options.FreeFailedLogins,
+            RecentFailures(NameKey(name), now) - (4 * options.MaxFailedLogins));
+        if (beyond < 0)
+        {
+            return TimeSpan.Zero;
+        }
+
+        double millis = 250 * Math.Pow(2, Math.Min(beyond, 16));
+        return TimeSpan.FromMilliseconds(Math.Min(millis, options.MaxLogInDelay.TotalMilliseconds));
+    }
+
+    private static string PairKey(string name, string? from) => "pair\n" + name + "\n" + from;
+
+    private static string NameKey(string name) => "name\n" + name;
+
+    private static string AddressKey(string from) => "from\n" + from;
 
     private AppRequestResult SendAppRequest(string accessToken, IReadOnlyList<string> to, string message, string title, string data)
     {
@@ -380,12 +428,27 @@ public sealed class AccountService : IAccountService
         }
     }
 
-    private void RecordFailure(string userName, DateTime now)
+    private void RecordFailure(string key, DateTime now)
     {
-        List<DateTime> times = failedLogins.GetOrAdd(userName, _ => []);
+        List<DateTime> times = failedLogins.GetOrAdd(key, _ => []);
         lock (times)
         {
+            times.RemoveAll(t => t < now - options.FailedLoginWindow);
             times.Add(now);
+        }
+
+        if (failedLogins.Count > 50_000)
+        {
+            foreach ((string stale, List<DateTime> list) in failedLogins)
+            {
+                lock (list)
+                {
+                    if (list.Count == 0 || list[^1] < now - options.FailedLoginWindow)
+                    {
+                        failedLogins.TryRemove(stale, out _);
+                    }
+                }
+            }
         }
     }
 
@@ -461,5 +524,5 @@ public sealed class AccountService : IAccountService
             }
         }, cancellationToken);
 
-    private static readonly Lazy<string> DummyHash = new(() => PasswordHasher.Hash(Guid.NewGuid().ToString("N"), PasswordHasher.MinimumIterations));
+
 }

@@ -20,6 +20,7 @@ public sealed class SocialAccountStore
             Directory.CreateDirectory(folder);
         }
 
+        OwnerOnly.PrepareFile(databaseFile);
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = databaseFile,

@@ -23,6 +23,7 @@ public sealed class AccountStore : IDisposable
             Directory.CreateDirectory(folder);
         }
 
+        OwnerOnly.PrepareFile(file);
         connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
         connection.Open();
         Execute("PRAGMA journal_mode=WAL;");
@@ -33,6 +34,18 @@ public sealed class AccountStore : IDisposable
             CREATE TABLE IF NOT EXISTS refresh_tokens (hash TEXT PRIMARY KEY NOT NULL, uid TEXT NOT NULL, created TEXT NOT NULL);
             CREATE TABLE IF NOT EXISTS owned (hash TEXT NOT NULL, owned_uid TEXT NOT NULL, PRIMARY KEY (hash, owned_uid));
             """);
+
+        // Which refresh token proved each ownership, so revoking that token ends the proof too.
+        using (SqliteCommand columns = connection.CreateCommand())
+        {
+            columns.CommandText = "SELECT COUNT(*) FROM pragma_table_info('owned') WHERE name = 'proof_hash';";
+            if (Convert.ToInt64(columns.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) == 0)
+            {
+                Execute("ALTER TABLE owned ADD COLUMN proof_hash TEXT;");
+            }
+        }
+
+        Execute("CREATE INDEX IF NOT EXISTS owned_proof ON owned (proof_hash);");
     }
 
     /// <summary>
@@ -157,23 +170,24 @@ public sealed class AccountStore : IDisposable
         lock (gate)
         {
             using SqliteCommand command = connection.CreateCommand();
-            command.CommandText = "INSERT OR IGNORE INTO owned (hash, owned_uid) VALUES ($a, $b);";
+            command.CommandText = "INSERT OR REPLACE INTO owned (hash, owned_uid, proof_hash) VALUES ($a, $b, $c);";
             command.Parameters.AddWithValue("$a", HashToken(sessionToken));
             command.Parameters.AddWithValue("$b", other.Uid);
+            command.Parameters.AddWithValue("$c", HashToken(otherToken));
             command.ExecuteNonQuery();
         }
 
         return Resolve(sessionToken) ?? session;
     }
 
-    /// <summary>Forgets a refresh token and the proofs made with it; false when it was not known.</summary>
+    /// <summary>Forgets a refresh token, the proofs its session made and the proofs made with it; false when it was not known.</summary>
     public bool Revoke(string refreshToken)
     {
         string hash = HashToken(refreshToken);
         lock (gate)
         {
             using SqliteTransaction transaction = connection.BeginTransaction();
-            Run(transaction, "DELETE FROM owned WHERE hash = $a;", hash);
+            Run(transaction, "DELETE FROM owned WHERE hash = $a OR proof_hash = $a;", hash);
             using SqliteCommand delete = Prepare(transaction, "DELETE FROM refresh_tokens WHERE hash = $a;", [hash]);
             bool known = delete.ExecuteNonQuery() > 0;
             transaction.Commit();

@@ -44,6 +44,9 @@ public sealed class CloudAuth
     /// <summary>Counts sign-ins, proofs and sign-outs, so a connection can tell that its sign-in is stale.</summary>
     internal int Version => Volatile.Read(ref version);
 
+    /// <summary>The signed-in session, with the accounts it proved it owns; null when signed out.</summary>
+    internal AuthSession? Session => Current();
+
     /// <summary>The signed-in user, or null.</summary>
     public CloudUser? CurrentUser
     {

@@ -23,12 +23,15 @@ public sealed class CloudApp : IDisposable
 
     private readonly List<IDisposable> owned;
 
-    private CloudApp(CloudOptions options, CloudAuth auth, CloudDatabase database, List<IDisposable> owned)
+    private readonly TreeStore? embeddedStore;
+
+    private CloudApp(CloudOptions options, CloudAuth auth, CloudDatabase database, List<IDisposable> owned, TreeStore? embeddedStore = null)
     {
         Options = options;
         Auth = auth;
         Database = database;
         this.owned = owned;
+        this.embeddedStore = embeddedStore;
     }
 
     /// <summary>The game's app, created on first use from the configured options.</summary>
@@ -146,6 +149,27 @@ public sealed class CloudApp : IDisposable
         return options.IsRemote ? CreateRemote(options, folder) : CreateEmbedded(options, folder);
     }
 
+    /// <summary>
+    /// The database as the service sees it, for jobs that run in process (daily boards, results): the
+    /// access rules do not restrict it, as the server's rules do not restrict its jobs. Embedded: a second
+    /// view of the same store (dispose it when the job is done; the app's own database keeps the store open).
+    /// On a server: this app's database when it was opened with the service credential.
+    /// </summary>
+    public CloudDatabase OpenServiceDatabase()
+    {
+        if (embeddedStore != null)
+        {
+            return new CloudDatabase(new EmbeddedTransport(embeddedStore, Options.EmbeddedRules, () => RuleAuth.Service, ownsStore: false), null);
+        }
+
+        if (!string.IsNullOrEmpty(Options.ServiceKey))
+        {
+            return Database;
+        }
+
+        throw new CloudException(CloudErrorCode.PermissionDenied, "this app reaches a server without the service credential; open one with CloudOptions.ServiceKey for service jobs");
+    }
+
     public void Dispose()
     {
         Database.Dispose();
@@ -174,6 +198,7 @@ public sealed class CloudApp : IDisposable
                     DataFolder = defaultOptions.DataFolder,
                     OperationTimeout = defaultOptions.OperationTimeout,
                     ServiceKey = defaultOptions.ServiceKey,
+                    EmbeddedRules = defaultOptions.EmbeddedRules,
                 };
                 foreach (ICredentialVerifier verifier in defaultOptions.Verifiers)
                 {
@@ -221,7 +246,7 @@ public sealed class CloudApp : IDisposable
         List<IDisposable> owned = [];
         try
         {
-            owned.Add(DataFolderLock.Acquire(Path.Combine(folder, "cloud.lock")));
+            owned.Add(DataFolderLock.Acquire(Path.Combine(folder, DataFolderLock.FileName)));
             List<StorageRecovery> recoveries = [];
             AccountStore accounts;
             TreeStore store;
@@ -252,9 +277,11 @@ public sealed class CloudApp : IDisposable
                 accounts.RestoreGuest(guest.UserId, guest.RefreshToken);
             }
 
-            CloudDatabase database = new(new EmbeddedTransport(store), null);
+            EmbeddedTransport transport = new(store, options.EmbeddedRules, () => auth.Session is AuthSession session ? RuleAuth.FromSession(session) : null);
+            auth.StateChanged += (_, _) => transport.SessionChanged();
+            CloudDatabase database = new(transport, null);
             Log.Info("Cloud: embedded database in " + folder);
-            return new CloudApp(options, auth, database, owned) { Recoveries = recoveries };
+            return new CloudApp(options, auth, database, owned, store) { Recoveries = recoveries };
         }
         catch
         {

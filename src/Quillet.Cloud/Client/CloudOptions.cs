@@ -18,5 +18,11 @@ public sealed class CloudOptions
     /// <summary>The server's service credential, for the operator's jobs and tools; players leave it empty.</summary>
     public string? ServiceKey { get; set; }
 
+    /// <summary>
+    /// The access rules the embedded store applies to the signed-in player (the same as the server's by
+    /// default). Null trusts every request: only for tests and tools that act for several players in one process.
+    /// </summary>
+    public AccessRules? EmbeddedRules { get; set; } = AccessRules.Default;
+
     public bool IsRemote => !string.IsNullOrWhiteSpace(DatabaseUrl);
 }

@@ -10,7 +10,10 @@ internal sealed class DataFolderLock : IDisposable
         this.stream = stream;
     }
 
-    public static DataFolderLock Acquire(string file)
+    /// <summary>The lock file of a data folder: the game's embedded store and the server take the same one.</summary>
+    public const string FileName = "cloud.lock";
+
+    public static DataFolderLock Acquire(string file, string? whenTaken = null)
     {
         try
         {
@@ -20,7 +23,7 @@ internal sealed class DataFolderLock : IDisposable
         {
             throw new CloudException(
                 CloudErrorCode.Unavailable,
-                $"the embedded database in {Path.GetDirectoryName(file)} is in use by another process; close it or give this one its own data folder or a database URL",
+                whenTaken ?? $"the embedded database in {Path.GetDirectoryName(file)} is in use by another process; close it or give this one its own data folder or a database URL",
                 failure);
         }
     }

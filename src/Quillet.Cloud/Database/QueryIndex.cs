@@ -8,7 +8,7 @@ namespace Quillet.Cloud;
 internal sealed class QueryIndex
 {
     private readonly string[] childPath;
-    private readonly SortedSet<QueryEntry> order;
+    private SortedSet<QueryEntry> order;
     private readonly Dictionary<string, object?> orderValues = new(StringComparer.Ordinal);
     private readonly HashSet<string> dirty = new(StringComparer.Ordinal);
     private readonly List<string> changedKeys = [];
@@ -69,19 +69,19 @@ internal sealed class QueryIndex
 
         if (rebuild)
         {
-            order.Clear();
             orderValues.Clear();
-            if (node != null)
+            QueryEntry[] entries = new QueryEntry[node?.Count ?? 0];
+            int i = 0;
+            foreach (KeyValuePair<string, object> child in (IEnumerable<KeyValuePair<string, object>>?)node ?? [])
             {
-                foreach (KeyValuePair<string, object> child in node)
-                {
-                    object? value = OrderValue(child.Value);
-                    orderValues[child.Key] = value;
-                    order.Add(new QueryEntry(value, child.Key));
-                }
-
-                work = node.Count;
+                object? value = OrderValue(child.Value);
+                orderValues[child.Key] = value;
+                entries[i++] = new QueryEntry(value, child.Key);
             }
+
+            // Built from all the entries at once (one sort, then a balanced tree), far cheaper than adding them one by one.
+            order = new SortedSet<QueryEntry>(entries, comparer);
+            work = entries.Length;
         }
         else
         {

@@ -28,6 +28,9 @@ public sealed class TreeStore : IDisposable
     // batch, and with it the wait of everyone in it, stays short however much one lane has queued.
     private const int MaxBatchCost = 1024;
 
+    // Entries of indexes built in one batch past which further new indexes wait for the next batch.
+    private const int LargeIndex = 10_000;
+
     // Bytes of a written value that cost as much as one stored leaf.
     private const int CostBytes = 4096;
 
@@ -38,6 +41,10 @@ public sealed class TreeStore : IDisposable
     private readonly SubscriptionTrie subscriptions = new();
     private readonly Dictionary<(string Path, QueryOrder Order, string? Child), QueryIndex> indexes = [];
     private readonly Queue<StoreSubscription> unsubscribed = new();
+
+    // Listeners whose index waits for a later batch: one large index is built per batch, so that the
+    // requests of everyone else are not held up behind a client that subscribes many of them.
+    private readonly List<StoreSubscription> deferred = [];
     private readonly Dictionary<string, long> usage = new(StringComparer.Ordinal);
 
     // Bounded: when listeners fall behind, the worker waits, and so in turn do the writers.
@@ -53,6 +60,7 @@ public sealed class TreeStore : IDisposable
     private int subscriptionCount;
     private List<Command>? inProgress;
     private StoreLane? serving;
+    private long requestsTaken;
 
     public TreeStore(ITreeStorage storage)
     {
@@ -77,6 +85,9 @@ public sealed class TreeStore : IDisposable
     public long QuotaBytes { get; set; }
 
     public int SubscriptionCount => Volatile.Read(ref subscriptionCount);
+
+    /// <summary>Requests the store has taken on (reads in order, writes, flushes): what access checks must spare it.</summary>
+    public long RequestsTaken => Interlocked.Read(ref requestsTaken);
 
     /// <summary>A new lane for one client; at most <paramref name="capacity"/> of its requests may wait.</summary>
     public StoreLane OpenLane(int capacity) => new(capacity);
@@ -273,6 +284,7 @@ public sealed class TreeStore : IDisposable
 
     private Task<object?> Enqueue(StoreLane? lane, bool isWrite, Func<Batch, (object? Result, int Cost)> body, Func<object?, object?>? reread = null)
     {
+        Interlocked.Increment(ref requestsTaken);
         lane ??= defaultLane;
         Command command = new(body, reread, isWrite);
         lock (gate)
@@ -312,7 +324,7 @@ public sealed class TreeStore : IDisposable
             List<StoreSubscription> leaving = [];
             lock (gate)
             {
-                while (ready.Count == 0 && unsubscribed.Count == 0)
+                while (ready.Count == 0 && unsubscribed.Count == 0 && deferred.Count == 0)
                 {
                     if (closed)
                     {
@@ -364,6 +376,8 @@ public sealed class TreeStore : IDisposable
     {
         object? committed = root;
         batch.Reset(committed);
+        batch.Added.AddRange(deferred);
+        deferred.Clear();
         int firstRound;
         lock (gate)
         {
@@ -421,7 +435,7 @@ public sealed class TreeStore : IDisposable
             }
         }
 
-        if (taken.Count == 0)
+        if (taken.Count == 0 && batch.Added.Count == 0)
         {
             return;
         }
@@ -545,6 +559,7 @@ public sealed class TreeStore : IDisposable
             }
         }
 
+        int indexed = 0;
         foreach (StoreSubscription subscription in batch.Added)
         {
             if (!subscription.Active)
@@ -557,8 +572,14 @@ public sealed class TreeStore : IDisposable
                 var key = (CloudPath.Join(subscription.Path), subscription.Query.Order, subscription.Query.ChildPath);
                 if (!indexes.TryGetValue(key, out QueryIndex? index))
                 {
+                    if (indexed >= LargeIndex)
+                    {
+                        deferred.Add(subscription);
+                        continue;
+                    }
+
                     index = new QueryIndex(subscription.Path, subscription.Query);
-                    index.Refresh(final);
+                    indexed += index.Refresh(final);
                     indexes[key] = index;
                 }
 

@@ -4,12 +4,13 @@ namespace Quillet.Cloud;
 public static class ServiceJobDatabase
 {
     /// <summary>
-    /// A database over <paramref name="store"/> that the access rules do not restrict, as the service.
-    /// Leave it undisposed: whoever opened the store closes it.
+    /// A database over <paramref name="store"/> that the access rules do not restrict, as the service
+    /// (the same view as <see cref="CloudApp.OpenServiceDatabase"/>). Disposing it leaves the store open:
+    /// whoever opened the store closes it.
     /// </summary>
     public static CloudDatabase Over(TreeStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
-        return new CloudDatabase(new EmbeddedTransport(store), null);
+        return new CloudDatabase(new EmbeddedTransport(store, null, () => RuleAuth.Service, ownsStore: false), null);
     }
 }

@@ -24,6 +24,7 @@ public sealed class SqliteTreeStorage : ITreeStorage
             Directory.CreateDirectory(folder);
         }
 
+        OwnerOnly.PrepareFile(file);
         connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
         connection.Open();
         Execute("PRAGMA journal_mode=WAL;");

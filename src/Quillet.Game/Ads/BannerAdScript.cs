@@ -25,6 +25,9 @@ public sealed class BannerAdScript : Component, IAdInitializationListener, IBann
     public override void Start()
     {
         base.Start();
+
+        // The layer may answer from any thread; the banner is shown from the queue.
+        MainThreadQueue.initMainThreadQueue(false);
         if (ads == null)
         {
             return;

@@ -20,9 +20,6 @@ public sealed class CTAManager : Component
     /// <summary>Opens the store page in the browser; the scene sets it.</summary>
     public Action<Uri>? openStorePage;
 
-    /// <summary>The settings read; the process-wide ones unless a scene or test sets its own.</summary>
-    public Func<RemoteConfig> settings = () => RemoteConfig.Instance;
-
     /// <summary>Which store page the platform uses.</summary>
     public Func<bool> isApplePlatform = () => OperatingSystem.IsIOS() || OperatingSystem.IsMacOS() || OperatingSystem.IsTvOS();
 
@@ -73,7 +70,7 @@ public sealed class CTAManager : Component
     /// <summary>A return to the menu: shows the prompt when the counters and settings allow it.</summary>
     public void NotifyShowOpportunity()
     {
-        RemoteConfig config = settings();
+        RemoteConfig config = RemoteConfig.Instance;
         int shown = Preferences.GetInt(PreferenceKeys.CTA_SHOW_COUNT, 0);
         if (Preferences.GetInt(PreferenceKeys.CTA_RATING_CLICKED, 0) == 1 || shown >= config.MaxCTAShowCount)
         {
@@ -129,7 +126,7 @@ public sealed class CTAManager : Component
         FirebaseLogger.LogRatingCTAStarClickedEvent(stars);
         FirebaseLogger.LogRatingCTAStarClickedEvent();
         ratePage?.Hide();
-        RemoteConfig config = settings();
+        RemoteConfig config = RemoteConfig.Instance;
         if (stars == 1)
         {
             Preferences.SetInt(PreferenceKeys.CTA_RATING_CLICKED, 1);

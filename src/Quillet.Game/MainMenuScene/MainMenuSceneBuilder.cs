@@ -248,11 +248,10 @@ public sealed class MainMenuSceneBuilder : IStepwiseSceneBuilder
             destructive.ShadowColor = Color.FromHex("#6E2625");
         }
 
+        // The dice panel points at the shop button from over the box; the prompt comes above it.
+        controller.itemsFeature = ItemsFeatureBuilder.Build(layer, new Vector2(220f, 430f), new Vector2(225f, 770f));
+        controller.itemsFeature.visibleWhile = () => view.currentScreen == null || view.currentScreen == view.mainScreen;
         controller.ctaManager = CTAManagerBuilder.Build(layer, controller.OpenPage);
-        if (view.shopButton?.SceneObject.Parent is { } table)
-        {
-            controller.itemsFeature = ItemsFeatureBuilder.Build(table, new Vector2(110f, 430f), new Vector2(225f, 770f));
-        }
 
         controller.accountLoginDialogBox = ComponentBuilder.SmartDialogBox(layer, "AccountLoginDialog", "Choose login", "How do you want to log in?", false, "QUILLET ACCOUNT", "APPLE");
 

@@ -26,7 +26,19 @@ public sealed class ItemsFeature : Component
     /// <summary>Canvas units per layout unit of the entries' slide, as the page list's cards.</summary>
     public float unitScale = 108f;
 
+    /// <summary>While false the panel goes (it belongs to the menu's front, not to a submenu).</summary>
+    public Func<bool>? visibleWhile;
+
     private readonly Dictionary<SceneObject, Vector3> places = [];
+
+    public override void Update()
+    {
+        base.Update();
+        if (visibleWhile != null && !visibleWhile())
+        {
+            Hide();
+        }
+    }
 
     /// <summary>Everything transparent, the panel hidden.</summary>
     public void Setup()

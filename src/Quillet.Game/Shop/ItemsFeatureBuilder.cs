@@ -8,7 +8,7 @@ namespace Quillet.Game;
 /// <summary>Lays out the menu's dice panel under the shop button: three skins, an arrow up to the button, a way to the shop.</summary>
 public static class ItemsFeatureBuilder
 {
-    private static readonly Vector2 PanelSize = new(760f, 600f);
+    private static readonly Vector2 PanelSize = new(540f, 600f);
 
     private static readonly (ItemHelpers.ItemIdentifier Skin, string Name, string Line)[] Entries =
     [
@@ -39,24 +39,24 @@ public static class ItemsFeatureBuilder
         inner.GradientBottom = Theme.CreamShade;
 
         float top = PanelSize.Y / 2f;
-        TextLabel header = UIFactory.Text(panel, "Header", "NEW DICE TO PLAY WITH", new Vector2(-30f, top - 70f), new Vector2(600f, 70f), Theme.Body, Theme.Ink, Theme.DisplayFont);
+        TextLabel header = UIFactory.Text(panel, "Header", "NEW DICE TO PLAY WITH", new Vector2(-30f, top - 70f), new Vector2(400f, 60f), Theme.Small, Theme.Ink, Theme.DisplayFont);
         header.RaycastTarget = false;
 
         for (int i = 0; i < Entries.Length; i++)
         {
             float y = top - 175f - (i * 110f);
             var entry = UIFactory.Box(panel, "Entry" + i, new Vector2(0f, y), new Vector2(PanelSize.X - 60f, 100f));
-            DicePreview.Build(entry, "Dice", ItemHelpers.IdentifierToDiceType(Entries[i].Skin), DicePreview.WordFor(Entries[i].Skin), new Vector2(-210f, 0f), 80f);
-            TextLabel name = UIFactory.Text(entry, "Name", Entries[i].Name, new Vector2(150f, 18f), new Vector2(380f, 50f), Theme.Body, Theme.Ink, FontFace.BodyBold, TextAlignment.MiddleLeft);
+            DicePreview.Build(entry, "Dice", ItemHelpers.IdentifierToDiceType(Entries[i].Skin), DicePreview.WordFor(Entries[i].Skin), new Vector2(-130f, 0f), 62f);
+            TextLabel name = UIFactory.Text(entry, "Name", Entries[i].Name, new Vector2(115f, 18f), new Vector2(250f, 50f), Theme.Small, Theme.Ink, FontFace.BodyBold, TextAlignment.MiddleLeft);
             name.RaycastTarget = false;
-            TextLabel line = UIFactory.Text(entry, "Line", Entries[i].Line, new Vector2(150f, -24f), new Vector2(380f, 40f), Theme.Small, Theme.TextOnLightMuted, FontFace.Body, TextAlignment.MiddleLeft);
+            TextLabel line = UIFactory.Text(entry, "Line", Entries[i].Line, new Vector2(115f, -22f), new Vector2(250f, 40f), Theme.Smallest, Theme.TextOnLightMuted, FontFace.Body, TextAlignment.MiddleLeft);
             line.RaycastTarget = false;
             feature.items.Add(entry);
         }
 
-        feature.featureShopButton = GameUi.TextButton(panel, "FeatureShopButton", "VISIT THE SHOP", new Vector2(0f, -top + 80f), new Vector2(480f, 110f), true);
+        feature.featureShopButton = GameUi.TextButton(panel, "FeatureShopButton", "VISIT THE SHOP", new Vector2(0f, -top + 80f), new Vector2(420f, 110f), true);
 
-        Button close = UIFactory.Button(panel, "Close", "×", new Vector2((PanelSize.X / 2f) - 60f, top - 60f), new Vector2(84f, 84f), Theme.Walnut, Theme.Cream);
+        Button close = UIFactory.Button(panel, "Close", "×", new Vector2((PanelSize.X / 2f) - 55f, top - 55f), new Vector2(76f, 76f), Theme.Walnut, Theme.Cream);
         close.SceneObject.GetComponent<Image>()!.Shape = ImageShape.Circle;
         if (close.SceneObject.GetComponentInChildren<TextLabel>() is { } mark)
         {

@@ -73,6 +73,8 @@ public sealed class ShopController : Controller
         }
         else
         {
+            // Until stats arrive the skins earned by playing stay locked at an unknown count.
+            ItemHelpers.ApplyStatsToItemData(dataDict, null);
             RefreshDiceGrid();
         }
 

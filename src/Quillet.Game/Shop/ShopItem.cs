@@ -75,7 +75,7 @@ public sealed class ShopItem : PageListItem
         }
 
         int stored = Preferences.GetInt(PreferenceKeys.DICE_TYPE, PreferenceKeys.DICE_TYPE_DEFAULT);
-        bool on = ItemHelpers.DiceTypeToIdentifier(stored) == Identifier;
+        bool on = ShopController.ShownIdentifier(stored) == Identifier;
         selectionToggle.SetIsOnWithoutNotify(on);
         selectionToggle.Interactable = !on;
     }

@@ -21,7 +21,8 @@ public sealed class RemoteConfig
 
     public const string IOSRateUrlSetting = "";
 
-    public const string FeedbackEmailSetting = "feedback@quillet.example";
+    // No feedback address is published yet; the remote "ctaNegativeInfoText" can name one when it exists.
+    public const string FeedbackEmailSetting = "";
 
     public const string EnvironmentIdSetting = DefaultEnvironmentId;
 
@@ -34,7 +35,7 @@ public sealed class RemoteConfig
 
     public string CTANegativeInfoText =
         "Thanks for the feedback! The work to improve Quillet is always ongoing, and we have an almost endless list of new features and fixes we're working on.\n\n" +
-        "If you'd like to add a few more things to the list, or just had some other feedback, feel free to message us at <b>" + FeedbackEmailSetting + "</b>";
+        "If you'd like to add a few more things to the list, or just had some other feedback, the help page (the <b>?</b> in the main menu) says how to reach us.";
 
     public string AndroidRateURL = AndroidRateUrlSetting;
     public string IOSRateURL = IOSRateUrlSetting;

@@ -30,8 +30,8 @@ public static class AccountEndpoints
             Handle(async () => SessionBody(await accounts.SignUpAsync(body.UserName ?? string.Empty, body.Name ?? string.Empty, body.Password ?? string.Empty, ct))))
             .AddEndpointFilter(LimitSignIns);
 
-        social.MapPost("/login", (AccountRequests.LogIn body, IAccountService accounts, CancellationToken ct) =>
-            Handle(async () => SessionBody(await accounts.LogInAsync(body.UserName ?? string.Empty, body.Password ?? string.Empty, ct))))
+        social.MapPost("/login", (HttpContext context, AccountRequests.LogIn body, AccountService accounts, CancellationToken ct) =>
+            Handle(async () => SessionBody(await accounts.LogInAsync(body.UserName ?? string.Empty, body.Password ?? string.Empty, AddressOf(context), ct))))
             .AddEndpointFilter(LimitSignIns);
 
         social.MapPost("/logout", (HttpRequest request, IAccountService accounts, CancellationToken ct) =>
@@ -124,6 +124,13 @@ public static class AccountEndpoints
         {
             return Results.Json(new { error = new { code = e.Code, message = e.Message } }, statusCode: AccountErrorCodes.ToHttpStatus(e.Error));
         }
+    }
+
+    // An IPv4 client seen over an IPv6 socket is the same client as over IPv4.
+    private static string AddressOf(HttpContext context)
+    {
+        System.Net.IPAddress? address = context.Connection.RemoteIpAddress;
+        return address == null ? "unknown" : (address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address).ToString();
     }
 
     private static string Token(HttpRequest request)

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Options;
+using Quillet.Cloud;
 using Quillet.Core;
 
 namespace Quillet.Server;
@@ -10,7 +11,7 @@ public static class ServerDataFolder
     {
         string? configured = services.GetService<IOptions<CloudServerOptions>>()?.Value.DataDir;
         string folder = string.IsNullOrWhiteSpace(configured) ? DataPaths.DataFolder : Path.GetFullPath(configured);
-        Directory.CreateDirectory(folder);
+        OwnerOnly.PrepareFolder(folder);
         return folder;
     }
 

@@ -83,12 +83,9 @@ public sealed class TokenSigner
 
         byte[] generated = RandomNumberGenerator.GetBytes(64);
         string temporary = file + ".tmp";
+        File.Delete(temporary);
+        OwnerOnly.PrepareFile(temporary);
         File.WriteAllText(temporary, Convert.ToBase64String(generated));
-        if (!OperatingSystem.IsWindows())
-        {
-            File.SetUnixFileMode(temporary, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        }
-
         File.Move(temporary, file, overwrite: true);
         Log.Info("Cloud server: generated a new token signing key in " + file);
         return generated;

@@ -38,6 +38,7 @@ public sealed class ClientConnection
     private RuleAuth? auth;
     private DateTimeOffset authExpires = DateTimeOffset.MaxValue;
     private WriteAuthorizer? writer;
+    private Timer? expiry;
 
     // This connection's latest write: a read that follows it must see it.
     private Task lastWrite = Task.CompletedTask;
@@ -78,6 +79,7 @@ public sealed class ClientConnection
                 subscriptions.Clear();
             }
 
+            expiry?.Dispose();
             await CloseAsync(stopping.IsCancellationRequested ? "server shutting down" : "bye").ConfigureAwait(false);
             closing.Dispose();
         }
@@ -282,6 +284,7 @@ public sealed class ClientConnection
                 {
                     string[] path = ReadPath(request);
                     object? value = ReadValue(request, path.Length);
+                    host.Rules.CheckBeforeWrite(auth, path, value);
                     AnswerWhenCommitted(id, lastWrite = host.Store.SetAsync(path, value, writer, lane));
                     break;
                 }
@@ -306,6 +309,7 @@ public sealed class ClientConnection
                         children.Add(new(relative, TreeValue.FromJson(child.Value, CloudPath.MaxDepth - path.Length - relative.Length)));
                     }
 
+                    host.Rules.CheckBeforeUpdate(auth, path, children);
                     AnswerWhenCommitted(id, lastWrite = host.Store.UpdateAsync(path, children, writer, lane));
                     break;
                 }
@@ -315,6 +319,10 @@ public sealed class ClientConnection
                     string[] path = ReadPath(request);
                     string hash = request.TryGetProperty("hash", out JsonElement h) && h.ValueKind == JsonValueKind.String ? h.GetString()! : throw new CloudException(CloudErrorCode.BadRequest, "\"cas\" needs the \"hash\" of the value it saw");
                     object? value = ReadValue(request, path.Length);
+
+                    // A guess about a node one may not read gets the same answer, right or wrong.
+                    RequireRead(path);
+                    host.Rules.CheckBeforeWrite(auth, path, value, compared: true);
                     Task<CasOutcome> outcome = host.Store.CompareAndSetAsync(path, current => TreeValue.Hash(current) == hash, value, writer, lane);
                     lastWrite = outcome;
                     _ = AnswerCasAsync(id, path, outcome);
@@ -377,6 +385,47 @@ public sealed class ClientConnection
         writer = host.Rules.WriterFor(user);
         lane.QuotaOwner = user is { IsService: false } ? user.Uid : null;
         authenticated = true;
+        expiry?.Dispose();
+        expiry = null;
+        if (expires != DateTimeOffset.MaxValue)
+        {
+            TimeSpan left = expires - new DateTimeOffset(Clock.Current.UtcNow);
+            expiry = new Timer(_ => Revoke(null, CloudErrorCode.Unauthenticated, "the id token has expired; refresh it and send \"auth\" again"), null, left < TimeSpan.Zero ? TimeSpan.Zero : left, Timeout.InfiniteTimeSpan);
+        }
+
+        Revoke(user, CloudErrorCode.PermissionDenied, "this sign-in may not read here; the listener stopped");
+    }
+
+    // Listeners whose read right the session no longer has stop, with an error event.
+    private void Revoke(RuleAuth? now, string code, string message)
+    {
+        List<(long Id, StoreSubscription Subscription)> stopped = [];
+        lock (subscriptionsGate)
+        {
+            foreach ((long sub, StoreSubscription subscription) in subscriptions)
+            {
+                if (!host.Rules.CanRead(now, subscription.Path, host.Store.ReadRoot()))
+                {
+                    stopped.Add((sub, subscription));
+                }
+            }
+
+            foreach ((long sub, StoreSubscription _) in stopped)
+            {
+                subscriptions.Remove(sub);
+            }
+        }
+
+        foreach ((long sub, StoreSubscription subscription) in stopped)
+        {
+            subscription.Dispose();
+            Send(WireFormat.Build(w =>
+            {
+                w.WriteNumber("ev", sub);
+                w.WriteString("error", code);
+                w.WriteString("message", message + ": /" + CloudPath.Join(subscription.Path));
+            }));
+        }
     }
 
     private void Subscribe(long id, string[] path, QueryShape query)

@@ -16,6 +16,7 @@ public sealed class MultiplayerResultsTests : IDisposable
     {
         harness = new SceneHarness(filing: _ => new OnlineResultsFiling(store));
         harness.Host.Scenes.Register("MainMenu", _ => { });
+        harness.Host.Scenes.Register(LobbyController.SceneName, _ => { });
     }
 
     public void Dispose() => harness.Dispose();
@@ -143,6 +144,24 @@ public sealed class MultiplayerResultsTests : IDisposable
         {
             Assert.Equal(ScoreController.CreateNewChallengeText, results.view.newGameButton.SceneObject.GetComponentInChildren<Engine.UI.TextGraphic>(true)!.Text);
         }
+    }
+
+    [Fact]
+    public void ANewChallengeOfTheSamePlayersOnAFreshBoardOpensItsLobby()
+    {
+        Challenge played = Played();
+        ScoreController results = OpenSignedIn(played);
+
+        results.view!.newGameButton!.Press();
+        Assert.True(harness.Host.StepUntil(() => harness.Host.Scenes.ActiveScene.Name == LobbyController.SceneName, 600), "the lobby opened");
+
+        Challenge next = GlobalGameState.currentChallenge!;
+        Assert.NotEqual(played.challengeID, next.challengeID);
+        Assert.NotEqual(Seed, next.seed);
+        Assert.Equal(played.players.Keys, next.players.Keys);
+        Assert.All(next.scores.Values, s => Assert.Equal(-1, s));
+        Assert.Equal(harness.UserID, next.fromID);
+        Assert.False(next.started);
     }
 
     [Fact]

@@ -128,10 +128,12 @@ internal sealed class OnlineWorld : IDisposable
         return result!.Value;
     }
 
+    /// <summary>Reads what is stored, as the operator sees it (players may not read every folder whole).</summary>
     public DataSnapshot Read(string path)
     {
         DataSnapshot? snapshot = null;
-        Task<DataSnapshot> read = CloudDatabase.DefaultInstance.GetReference(path).GetValueAsync();
+        using CloudDatabase stored = CloudApp.DefaultInstance.OpenServiceDatabase();
+        Task<DataSnapshot> read = stored.GetReference(path).GetValueAsync();
         read.ContinueWith(t => snapshot = t.Result, TaskScheduler.Default);
         MainThread.PumpUntil(() => snapshot != null, "the read of " + path);
         return snapshot!;

@@ -23,6 +23,8 @@ public static class OptionsMenuBuilder
         Toggle rotation = Option(content, "RandomLetterToggle", -20f, "Turn the letters at random", "Dice land at any angle, as in a real box.");
         Toggle showText = Option(content, "ShowTextToggle", -250f, "Show the word as you trace", "The letters you have traced appear above the board.");
 
+        FreeDiceChoice.Build(content, -455f);
+
         OptionsMenu menu = screen.Attach<OptionsMenu>();
         menu.audioSlider = slider;
         menu.audioLevelText = level;

@@ -1,7 +1,6 @@
 using System.Globalization;
-using Quillet.Cloud;
 
-namespace Quillet.Server;
+namespace Quillet.Cloud;
 
 /// <summary>
 /// One rule condition, parsed once. The language is small: literals ('text', 12, true, false, null),
@@ -9,8 +8,11 @@ namespace Quillet.Server;
 /// members and methods (<c>.child(p)</c>, <c>.parent()</c>, <c>.val()</c>, <c>.exists()</c>,
 /// <c>.hasChild(p)</c>, <c>.hasChildren()</c>, <c>.numChildren()</c>, <c>.isNumber()</c>, <c>.isString()</c>,
 /// <c>.isBoolean()</c>, <c>auth.owns(id)</c>, text <c>.length</c>, <c>.beginsWith(s)</c>,
-/// <c>.endsWith(s)</c>, <c>.contains(s)</c>), and operators <c>! + - == != &lt; &lt;= &gt; &gt;= &amp;&amp; || ?:</c>.
-/// A condition that fails to evaluate (a type error) counts as false.
+/// <c>.endsWith(s)</c>, <c>.contains(s)</c>, <c>.matches(regex)</c>, <c>.substring(start, end)</c>),
+/// <c>rate(key, count, seconds)</c>, and operators <c>! + - == != &lt; &lt;= &gt; &gt;= &amp;&amp; || ?:</c>.
+/// A condition that fails to evaluate (a type error) counts as false. Before a write reaches the store a
+/// condition can also be judged without the stored data (<see cref="EvaluateWithoutData"/>): what it
+/// cannot know is unknown, and only a condition false whatever the data says refuses there.
 /// </summary>
 public sealed class RuleExpression
 {
@@ -32,6 +34,9 @@ public sealed class RuleExpression
         return new RuleExpression(text, body);
     }
 
+    /// <summary>Stands for a value the condition cannot know yet (the stored data, before the store is asked).</summary>
+    internal static object Unknown { get; } = new UnknownValue();
+
     public bool Evaluate(RuleContext context)
     {
         try
@@ -42,6 +47,37 @@ public sealed class RuleExpression
         {
             return false;
         }
+    }
+
+    /// <summary>True or false when the answer does not depend on what is unknown to the context; null otherwise.</summary>
+    public bool? EvaluateWithoutData(RuleContext context)
+    {
+        object? result = Attempt(body, context);
+        return result == Unknown ? null : result is true;
+    }
+
+    private static object? Attempt(Func<RuleContext, object?> part, RuleContext context)
+    {
+        try
+        {
+            return part(context);
+        }
+        catch (RuleTypeException)
+        {
+            return Failed;
+        }
+    }
+
+    // A part that failed to evaluate while its neighbour was unknown: it can only make the whole false.
+    private static readonly object Failed = new();
+
+    private static bool IsUnknown(object? a) => ReferenceEquals(a, Unknown);
+
+    private static bool IsUnknown(object? a, object? b) => ReferenceEquals(a, Unknown) || ReferenceEquals(b, Unknown);
+
+    private sealed class UnknownValue
+    {
+        public override string ToString() => "unknown";
     }
 
     private sealed class RuleTypeException(string message) : Exception(message);
@@ -109,7 +145,18 @@ public sealed class RuleExpression
             Func<RuleContext, object?> whenTrue = ParseTernary();
             Expect(":");
             Func<RuleContext, object?> whenFalse = ParseTernary();
-            return c => AsBool(condition(c)) ? whenTrue(c) : whenFalse(c);
+            return c =>
+            {
+                object? test = condition(c);
+                if (IsUnknown(test))
+                {
+                    object? a = Attempt(whenTrue, c);
+                    object? b = Attempt(whenFalse, c);
+                    return a != Failed && !IsUnknown(a) && b != Failed && !IsUnknown(b) && a is not RuleSnapshot && TreeValue.Equals(a, b) ? a : Unknown;
+                }
+
+                return AsBool(test) ? whenTrue(c) : whenFalse(c);
+            };
         }
 
         private Func<RuleContext, object?> ParseOr()
@@ -119,7 +166,22 @@ public sealed class RuleExpression
             {
                 Func<RuleContext, object?> a = left;
                 Func<RuleContext, object?> b = ParseAnd();
-                left = c => AsBool(a(c)) || AsBool(b(c));
+                left = c =>
+                {
+                    object? x = a(c);
+                    if (IsUnknown(x))
+                    {
+                        return Attempt(b, c) is true ? true : Unknown;
+                    }
+
+                    if (AsBool(x))
+                    {
+                        return true;
+                    }
+
+                    object? y = b(c);
+                    return IsUnknown(y) ? Unknown : AsBool(y);
+                };
             }
 
             return left;
@@ -132,7 +194,23 @@ public sealed class RuleExpression
             {
                 Func<RuleContext, object?> a = left;
                 Func<RuleContext, object?> b = ParseEquality();
-                left = c => AsBool(a(c)) && AsBool(b(c));
+                left = c =>
+                {
+                    object? x = a(c);
+                    if (IsUnknown(x))
+                    {
+                        object? other = Attempt(b, c);
+                        return other is false || other == Failed ? false : Unknown;
+                    }
+
+                    if (!AsBool(x))
+                    {
+                        return false;
+                    }
+
+                    object? y = b(c);
+                    return IsUnknown(y) ? Unknown : AsBool(y);
+                };
             }
 
             return left;
@@ -159,7 +237,12 @@ public sealed class RuleExpression
 
                 Func<RuleContext, object?> a = left;
                 Func<RuleContext, object?> b = ParseRelational();
-                left = c => Equals(a(c), b(c)) != negate;
+                left = c =>
+                {
+                    object? x = a(c);
+                    object? y = b(c);
+                    return IsUnknown(x, y) ? Unknown : Equals(x, y) != negate;
+                };
             }
         }
 
@@ -178,7 +261,14 @@ public sealed class RuleExpression
                 Func<RuleContext, object?> b = ParseAdditive();
                 left = c =>
                 {
-                    int order = Compare(a(c), b(c));
+                    object? x = a(c);
+                    object? y = b(c);
+                    if (IsUnknown(x, y))
+                    {
+                        return Unknown;
+                    }
+
+                    int order = Compare(x, y);
                     return op switch
                     {
                         "<" => order < 0,
@@ -211,7 +301,17 @@ public sealed class RuleExpression
 
                 Func<RuleContext, object?> a = left;
                 Func<RuleContext, object?> b = ParseUnary();
-                left = plus ? c => Add(a(c), b(c)) : c => AsLong(a(c)) - AsLong(b(c));
+                left = c =>
+                {
+                    object? x = a(c);
+                    object? y = b(c);
+                    if (IsUnknown(x, y))
+                    {
+                        return Unknown;
+                    }
+
+                    return plus ? Add(x, y) : AsLong(x) - AsLong(y);
+                };
             }
         }
 
@@ -220,13 +320,21 @@ public sealed class RuleExpression
             if (Take("!"))
             {
                 Func<RuleContext, object?> inner = ParseUnary();
-                return c => !AsBool(inner(c));
+                return c =>
+                {
+                    object? x = inner(c);
+                    return IsUnknown(x) ? Unknown : !AsBool(x);
+                };
             }
 
             if (Take("-"))
             {
                 Func<RuleContext, object?> inner = ParseUnary();
-                return c => -AsLong(inner(c));
+                return c =>
+                {
+                    object? x = inner(c);
+                    return IsUnknown(x) ? Unknown : -AsLong(x);
+                };
             }
 
             return ParsePostfix();
@@ -252,11 +360,20 @@ public sealed class RuleExpression
                         Expect(")");
                     }
 
-                    target = c => Call(receiver(c), name, arguments.Select(a => a(c)).ToArray());
+                    target = c =>
+                    {
+                        object? on = receiver(c);
+                        object?[] values = arguments.Select(a => a(c)).ToArray();
+                        return IsUnknown(on) || values.Any(IsUnknown) ? Unknown : Call(on, name, values);
+                    };
                 }
                 else
                 {
-                    target = c => Member(receiver(c), name);
+                    target = c =>
+                    {
+                        object? on = receiver(c);
+                        return IsUnknown(on) ? Unknown : Member(on, name);
+                    };
                 }
             }
 
@@ -305,6 +422,29 @@ public sealed class RuleExpression
             }
 
             string identifier = ReadIdentifier() ?? throw Error("unexpected '" + first + "'");
+            if (identifier == "rate")
+            {
+                Expect("(");
+                Func<RuleContext, object?> key = ParseTernary();
+                Expect(",");
+                Func<RuleContext, object?> count = ParseTernary();
+                Expect(",");
+                Func<RuleContext, object?> seconds = ParseTernary();
+                Expect(")");
+                return c =>
+                {
+                    object? k = key(c);
+                    object? n = count(c);
+                    object? s = seconds(c);
+                    if (c.Rates == null || IsUnknown(k) || IsUnknown(n) || IsUnknown(s))
+                    {
+                        return Unknown;
+                    }
+
+                    return c.Rates.TryTake(AsText(k), (int)Math.Clamp(AsLong(n), 0, int.MaxValue), Math.Max(1, AsLong(s)));
+                };
+            }
+
             return identifier switch
             {
                 "true" => _ => true,
@@ -315,7 +455,7 @@ public sealed class RuleExpression
                 "newData" => c => c.NewData,
                 "root" => c => c.Root,
                 "now" => c => c.Now,
-                _ when identifier.StartsWith('$') => c => c.Variables.TryGetValue(identifier, out string? value) ? value : throw new RuleTypeException("unknown variable " + identifier),
+                _ when identifier.StartsWith('$') => c => c.Variables.TryGetValue(identifier, out string? value) ? (object?)value ?? Unknown : throw new RuleTypeException("unknown variable " + identifier),
                 _ => throw Error("unknown name \"" + identifier + "\""),
             };
         }
@@ -332,6 +472,12 @@ public sealed class RuleExpression
             return position > start ? text[start..position] : null;
         }
     }
+
+    // Patterns come from the rules file, never from a client; the engine without backtracking keeps any of them linear.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, System.Text.RegularExpressions.Regex> Patterns = new(StringComparer.Ordinal);
+
+    private static System.Text.RegularExpressions.Regex Pattern(string pattern) =>
+        Patterns.GetOrAdd(pattern, p => new System.Text.RegularExpressions.Regex(p, System.Text.RegularExpressions.RegexOptions.NonBacktracking | System.Text.RegularExpressions.RegexOptions.CultureInvariant));
 
     private static bool AsBool(object? value) => value as bool? ?? throw new RuleTypeException("expected a boolean");
 
@@ -370,6 +516,11 @@ public sealed class RuleExpression
 
     private static object? Call(object? target, string name, object?[] arguments)
     {
+        if (target is RuleSnapshot { IsKnown: false } && name is not ("child" or "parent"))
+        {
+            return Unknown;
+        }
+
         switch (target, name, arguments.Length)
         {
             case (RuleAuth auth, "owns", 1):
@@ -383,7 +534,10 @@ public sealed class RuleExpression
             case (RuleSnapshot node, "exists", 0):
                 return node.Value != null;
             case (RuleSnapshot node, "hasChild", 1):
-                return node.Child(arguments[0] as string).Value != null;
+                {
+                    RuleSnapshot child = node.Child(arguments[0] as string);
+                    return child.IsKnown ? child.Value != null : Unknown;
+                }
             case (RuleSnapshot node, "hasChildren", 0):
                 return node.Value is TreeMap;
             case (RuleSnapshot node, "numChildren", 0):
@@ -400,6 +554,16 @@ public sealed class RuleExpression
                 return text.EndsWith(AsText(arguments[0]), StringComparison.Ordinal);
             case (string text, "contains", 1):
                 return text.Contains(AsText(arguments[0]), StringComparison.Ordinal);
+            case (string text, "matches", 1):
+                return Pattern(AsText(arguments[0])).IsMatch(text);
+            case (string text, "substring", 1):
+                return text[(int)Math.Clamp(AsLong(arguments[0]), 0, text.Length)..];
+            case (string text, "substring", 2):
+                {
+                    int start = (int)Math.Clamp(AsLong(arguments[0]), 0, text.Length);
+                    int end = (int)Math.Clamp(AsLong(arguments[1]), start, text.Length);
+                    return text[start..end];
+                }
             default:
                 throw new RuleTypeException($"no method {name} with {arguments.Length} arguments here");
         }

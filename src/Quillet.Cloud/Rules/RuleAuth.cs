@@ -1,6 +1,4 @@
-using Quillet.Cloud;
-
-namespace Quillet.Server;
+namespace Quillet.Cloud;
 
 /// <summary>
 /// The signed-in user as rule conditions see it: <c>auth.uid</c>, <c>auth.provider</c>, <c>auth.guest</c>
