@@ -200,7 +200,7 @@ public sealed class FriendsAndChallengesTests : IDisposable
     }
 
     [Fact]
-    public void ARecordReplacedByItsListenerIsStillDeletedFromTheCache()
+    public void ARecordReadAgainByTheListenerIsStillDeletedFromTheCache()
     {
         menu.OpenAndReveal();
         menu.WaitForSignIn();
@@ -210,13 +210,15 @@ public sealed class FriendsAndChallengesTests : IDisposable
         sync.PostChallengeAndLinkUsers(challenge, ok => posted = ok);
         Assert.True(menu.Host.StepUntil(() => posted && sync.GetCachedChallenges().Count == 1, 60000), "cached");
         Challenge held = sync.GetCachedChallenges()[0];
-        bool notified = false;
-        sync.NotifyInLobby(held, _ => notified = true);
-        Assert.True(menu.Host.StepUntil(() => notified && !ReferenceEquals(sync.GetCachedChallenges()[0], held), 60000), "the listener replaced the record");
+        // A second challenge makes the list listener read every record again into new objects.
+        var second = new Challenge { gameType = Challenge.GameType.Multi, seed = "12262547", createdTime = challenge.createdTime.AddMinutes(1) };
+        posted = false;
+        sync.PostChallengeAndLinkUsers(second, ok => posted = ok);
+        Assert.True(menu.Host.StepUntil(() => posted && sync.GetCachedChallenges().Count == 2 && !sync.GetCachedChallenges().Any(c => ReferenceEquals(c, held)), 60000), "the records were read again");
 
         sync.RemoveCachedChallenge(held);
 
-        Assert.Empty(sync.GetCachedChallenges());
+        Assert.Equal([second.challengeID], sync.GetCachedChallenges().Select(c => c.challengeID));
     }
 
     private static DataSnapshot Read(string path) => CloudDatabase.DefaultInstance.GetReference(path).GetValueAsync().GetAwaiter().GetResult();
