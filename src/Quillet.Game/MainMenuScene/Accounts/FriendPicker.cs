@@ -13,6 +13,7 @@ namespace Quillet.Game;
 public sealed class FriendPicker : Component
 {
     public const string NoFriendsText = "None of your friends plays Quillet yet. Add friends on the ACCOUNT screen, or share an ID instead.";
+    public const string SendText = "Your friends who play Quillet get this challenge and find it in their list.";
     public const string ChooseText = "Choose up to {0} friends. {1} chosen.";
 
     public TextLabel? headerText;
@@ -78,7 +79,8 @@ public sealed class FriendPicker : Component
 
         if (messageText != null)
         {
-            messageText.Text = candidates.Count == 0 ? NoFriendsText : message;
+            // The request's own message is for the friends; the player is told what the picker does.
+            messageText.Text = candidates.Count == 0 ? NoFriendsText : SendText;
         }
 
         if (listContent != null)

@@ -147,6 +147,7 @@ public sealed class FriendsScreen : Component
                 return;
             }
 
+            Log.InfoFormat("Friend request to {0}: {1}.", name, result);
             if (userNameField != null)
             {
                 userNameField.Text = string.Empty;

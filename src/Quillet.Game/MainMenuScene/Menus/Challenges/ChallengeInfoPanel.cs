@@ -32,6 +32,12 @@ public sealed class ChallengeInfoPanel : Component
     public SceneObject? completionIndicator;
     public SceneObject? completionOutlineIndicator;
     public PhysicalBoard? board;
+
+    /// <summary>Said in the board's place while it is hidden.</summary>
+    public TextLabel? boardHintText;
+
+    public const string NothingSelectedHint = "Pick a game in the list to see it here.";
+    public const string NotPlayedHint = "The board shows here once you have played.";
     public IAchievementItem? selectedItem;
     public MenuView.ClickedDelegate? buttonClickedCallback;
 
@@ -56,6 +62,11 @@ public sealed class ChallengeInfoPanel : Component
         ArgumentNullException.ThrowIfNull(item);
         ClearData();
         selectedItem = item;
+        if (boardHintText != null)
+        {
+            boardHintText.Text = NotPlayedHint;
+        }
+
         switch (item)
         {
             case Challenge challenge:
@@ -226,6 +237,7 @@ public sealed class ChallengeInfoPanel : Component
 
     private void ShowBoard()
     {
+        boardHintText?.SceneObject.SetActive(false);
         if (board == null)
         {
             return;
@@ -242,6 +254,11 @@ public sealed class ChallengeInfoPanel : Component
     {
         board?.HideDice();
         BoardShown = false;
+        if (boardHintText != null)
+        {
+            boardHintText.Text = selectedItem == null ? NothingSelectedHint : NotPlayedHint;
+            boardHintText.SceneObject.SetActive(true);
+        }
     }
 
     private static void Show(TextLabel? label, string text)

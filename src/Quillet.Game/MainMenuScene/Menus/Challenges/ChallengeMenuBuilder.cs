@@ -61,8 +61,8 @@ public static class ChallengeMenuBuilder
         row.selectButton = ComponentBuilder.ToggleButton<ToggleButton>(root, "SelectButton", Vector2.Zero, RowSize, string.Empty);
 
         SceneObject over = UIFactory.Box(root, "Texts", Vector2.Zero, RowSize);
-        row.text1 = Label(over, "Text1", new Vector2(-225f, 0f), new Vector2(300f, 60f), FontFace.BodySemiBold, Theme.TextOnLightMuted, TextAlignment.MiddleLeft);
-        row.text2 = Label(over, "Text2", new Vector2(60f, 0f), new Vector2(270f, 60f), FontFace.BodyBold, Theme.Ink, TextAlignment.MiddleLeft);
+        row.text1 = Label(over, "Text1", new Vector2(-190f, 0f), new Vector2(250f, 60f), FontFace.BodySemiBold, Theme.TextOnLightMuted, TextAlignment.MiddleLeft);
+        row.text2 = Label(over, "Text2", new Vector2(75f, 0f), new Vector2(250f, 60f), FontFace.BodyBold, Theme.Ink, TextAlignment.MiddleLeft);
 
         row.exclamationMark = Badge(over, "ExclamationMark", new Vector2(-355f, 0f), new Vector2(46f, 46f), "!", Theme.Amber, Theme.Ink);
         row.multiIndicator = Badge(over, "MultiIndicator", new Vector2(250f, 0f), new Vector2(104f, 44f), "MULTI", Theme.Teal, Theme.Cream);
@@ -121,18 +121,22 @@ public static class ChallengeMenuBuilder
         float width = 390f - 20f - textsLeft;
         float x = textsLeft + (width / 2f);
         float top = (height / 2f) - 40f;
-        panel.createdTimeText = Label(panelObject, "CreatedTimeText", new Vector2(x, top), new Vector2(width, 44f), FontFace.BodySemiBold, Theme.TextOnLightMuted, TextAlignment.MiddleLeft);
-        panel.fromText = Label(panelObject, "FromText", new Vector2(x, top - 48f), new Vector2(width, 44f), FontFace.BodyBold, Theme.Ink, TextAlignment.MiddleLeft);
-        panel.scoreText = UIFactory.Text(panelObject, "ScoreText", string.Empty, new Vector2(x - 40f, top - 118f), new Vector2(width - 80f, 80f), Theme.Header, Theme.Ink, Theme.DisplayFont, TextAlignment.MiddleLeft);
+        panel.createdTimeText = Label(panelObject, "CreatedTimeText", new Vector2(x, top + 4f), new Vector2(width, 44f), FontFace.BodySemiBold, Theme.TextOnLightMuted, TextAlignment.MiddleLeft);
+        panel.fromText = Label(panelObject, "FromText", new Vector2(x, top - 40f), new Vector2(width, 44f), FontFace.BodyBold, Theme.Ink, TextAlignment.MiddleLeft);
+        panel.scoreText = UIFactory.Text(panelObject, "ScoreText", string.Empty, new Vector2(x - 40f, top - 100f), new Vector2(width - 80f, 70f), Theme.Header, Theme.Ink, Theme.DisplayFont, TextAlignment.MiddleLeft);
         panel.scoreText.RaycastTarget = false;
-        (panel.completionIndicator, panel.completionOutlineIndicator) = Marks(panelObject, new Vector2(x + (width / 2f) - 30f, top - 118f), 52f);
-        panel.winnerText = Label(panelObject, "WinnerText", new Vector2(x, top - 184f), new Vector2(width, 44f), FontFace.BodyBold, Theme.TealDark, TextAlignment.MiddleLeft);
-        panel.playerText = Label(panelObject, "PlayerText", new Vector2(x, top - 248f), new Vector2(width, 84f), FontFace.Body, Theme.Ink, TextAlignment.UpperLeft);
+        (panel.completionIndicator, panel.completionOutlineIndicator) = Marks(panelObject, new Vector2(x + (width / 2f) - 30f, top - 100f), 52f);
+        panel.winnerText = Label(panelObject, "WinnerText", new Vector2(x, top - 158f), new Vector2(width, 44f), FontFace.BodyBold, Theme.TealDark, TextAlignment.MiddleLeft);
+        panel.playerText = Label(panelObject, "PlayerText", new Vector2(x, top - 214f), new Vector2(width, 68f), FontFace.Body, Theme.Ink, TextAlignment.UpperLeft);
         panel.playerText.Wrap = true;
         panel.playerText.FontSize = Theme.Smallest;
-        panel.playersCompletedText = Label(panelObject, "PlayersCompletedText", new Vector2(x - (width / 4f), top - 310f), new Vector2(width / 2f, 44f), FontFace.BodySemiBold, Theme.TextOnLightMuted, TextAlignment.MiddleLeft);
-        panel.boardIDText = Label(panelObject, "BoardIDText", new Vector2(x + (width / 4f), top - 310f), new Vector2(width / 2f, 44f), FontFace.BodySemiBold, Theme.TextOnLightMuted, TextAlignment.MiddleRight);
-        panel.startButton = ComponentBuilder.MultiFlipButton(panelObject, "StartButton", new Vector2(x, (-height / 2f) + 56f), new Vector2(width, 84f), ChallengeInfoPanel.StartLabel, ChallengeInfoPanel.ScoresLabel, TileMaterial.Accent);
+        panel.playersCompletedText = Label(panelObject, "PlayersCompletedText", new Vector2(x - (width / 4f), top - 272f), new Vector2(width / 2f, 40f), FontFace.BodySemiBold, Theme.TextOnLightMuted, TextAlignment.MiddleLeft);
+        panel.boardIDText = Label(panelObject, "BoardIDText", new Vector2(x + (width / 4f), top - 272f), new Vector2(width / 2f, 40f), FontFace.BodySemiBold, Theme.TextOnLightMuted, TextAlignment.MiddleRight);
+        panel.startButton = ComponentBuilder.MultiFlipButton(panelObject, "StartButton", new Vector2(x, (-height / 2f) + 50f), new Vector2(width, 76f), ChallengeInfoPanel.StartLabel, ChallengeInfoPanel.ScoresLabel, TileMaterial.Accent);
+        TextLabel hint = UIFactory.Text(frame, "BoardHint", string.Empty, Vector2.Zero, new Vector2(frameSide - 60f, frameSide - 60f), Theme.Small, Theme.TextOnLightMuted, FontFace.BodySemiBold);
+        hint.Wrap = true;
+        hint.RaycastTarget = false;
+        panel.boardHintText = hint;
         return panel;
     }
 
