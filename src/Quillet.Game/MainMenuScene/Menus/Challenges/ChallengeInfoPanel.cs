@@ -211,6 +211,7 @@ public sealed class ChallengeInfoPanel : Component
         }
 
         startButton?.SwapToButton(challenge.completed ? MultiFlipButton.BUTTON_02 : MultiFlipButton.BUTTON_01, null, true);
+        Log.InfoFormat("Challenge {0} shown: {1}, {2}.", challenge.challengeID, challenge.completed ? ScoresLabel : StartLabel, WinnerLine(challenge) ?? "no winner yet");
     }
 
     private void SetScore(BoardScore score)
