@@ -62,7 +62,9 @@ public sealed partial class CloudEndToEndTests
             PickerFirstRow, "wait 0.5",
             $"screenshot {Shot(shots, "a-picked")}", "wait 0.2",
             PickerSend, "scene Lobby", "wait 3",
-            $"screenshot {Shot(shots, "a-lobby")}", "wait 0.2", "quit",
+            $"screenshot {Shot(shots, "a-lobby")}", "wait 0.2",
+            LobbyPlayAlone, "scene Game", "wait 2",
+            .. Play(shots, "a", CommonWords),
         ];
         (Process a, string aLog) = await StartWindowedGameAsync(url, "a", creator);
         await WaitForLogAsync(a, aLog, t => t.Contains($"Friend request to {bUser}: invited.", StringComparison.Ordinal), TimeSpan.FromSeconds(120));
@@ -91,16 +93,59 @@ public sealed partial class CloudEndToEndTests
             FirstChallengeRow, "wait 1.5",
             $"screenshot {Shot(shots, "b-panel")}", "wait 0.2",
             InfoPanelStart, "scene Lobby", "wait 3",
-            $"screenshot {Shot(shots, "b-lobby")}", "wait 0.2", "quit",
+            $"screenshot {Shot(shots, "b-lobby")}", "wait 0.2",
+            LobbyPlayAlone, "scene Game", "wait 2",
+            .. Play(shots, "b", CommonWords[..8]),
         ];
         (Process b, string bLog) = await StartWindowedGameAsync(url, "b2", joiner);
         string bText = await WaitForLogAsync(b, bLog, Quit, TimeSpan.FromSeconds(150));
-        CopyShots(shots);
         Assert.Contains("Setting 1 challenges to list.", bText, StringComparison.Ordinal);
         Assert.Contains("Scene Lobby active.", bText, StringComparison.Ordinal);
         // The first row carries the amber new mark at its left end (canvas 168, 727, beside its glyph; the window is half size).
         (byte r, byte g, byte bl) = PngImage.Load(Shot(shots, "b-list"))[84, 363];
         Assert.True(r > 200 && g is > 120 and < 200 && bl < 90, $"no new mark on the row: {r},{g},{bl}");
+
+        // A again, on the same device: the finished challenge offers its scores and names the winner; A deletes it.
+        CopyFolder(Path.Combine(folder, "a", "data"), Path.Combine(folder, "a2", "data"));
+        List<string> viewer =
+        [
+            "wait 7", "tap 310 1020", "wait 2.5",
+            $"screenshot {Shot(shots, "a-list")}", "wait 0.2",
+            FirstChallengeRow, "wait 1.5",
+            $"screenshot {Shot(shots, "a-panel")}", "wait 0.2",
+            ListDelete, "wait 0.8",
+            $"screenshot {Shot(shots, "a-delete")}", "wait 0.2",
+            DialogDelete, "frames 3",
+            $"screenshot {Shot(shots, "a-deleted")}", "wait 3", "quit",
+        ];
+        (Process a2, string a2Log) = await StartWindowedGameAsync(url, "a2", viewer);
+        string a2Text = await WaitForLogAsync(a2, a2Log, Quit, TimeSpan.FromSeconds(150));
+        CopyShots(shots);
+        int aScore = Score(aText);
+        int bScore = Score(bText);
+        string winner = aScore >= bScore ? "Ada" : "Bob";
+        Assert.Contains($"Challenge {id} shown: SCORES, Winner: {(aScore == bScore ? string.Empty : winner)}", a2Text, StringComparison.Ordinal);
+        int listed = a2Text.IndexOf("Setting 1 challenges to list.", StringComparison.Ordinal);
+        Assert.True(listed >= 0 && a2Text.IndexOf("Setting 0 challenges to list.", listed, StringComparison.Ordinal) > listed, a2Text);
+        // The last sign-in of the run is the account's (a guest may come first).
+        string aID = SignedIn().Matches(a2Text)[^1].Groups["id"].Value;
+        Assert.False((await reader.Database.GetReference("users").Child(aID).Child("challenges").Child(id).GetValueAsync()).Exists, "A's link is still on the server");
+        Assert.True((await reader.Database.GetReference("users").Child(bob.Profile.Id).Child("challenges").Child(id).GetValueAsync()).Exists, "B's link went with A's");
+    }
+
+    private const string LobbyPlayAlone = "tap 320 1730";
+    private const string ListDelete = "tap 335 1548";
+    private const string DialogDelete = "tap 350 1130";
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
     }
 
     [GeneratedRegex(@"Posting challenge: (?<id>\S+) to firebase\.")]

@@ -211,7 +211,11 @@ public sealed class ChallengeMenuTests : IDisposable
         Assert.Equal("c2", menu.infoPanel!.selectedItem?.id);
         Assert.Equal(MultiFlipButton.BUTTON_02, menu.joinChallengeButton!.currentButtonID);
 
-        // A listener delivered a newer record of the same challenge: still selected, and the panel shows the new one.
+        // A listener delivered a newer record of the same challenge, in the same row or another: still
+        // selected, and the panel shows the new record.
+        Challenge same = Multi("c2", 2, ("b", 4), (Me, 6));
+        Fill(ChallengeMenu.ChallengeMenuTab.Challenges, Multi("c3", 1, ("a", 3)), same);
+        Assert.Same(same, menu.infoPanel.selectedItem);
         Challenge newer = Multi("c2", 2, ("b", 4), (Me, 7));
         Fill(ChallengeMenu.ChallengeMenuTab.Challenges, Multi("c4", 0, ("d", 1)), Multi("c3", 1, ("a", 3)), newer);
         Assert.Equal("c2", menu.selectedItem?.id);

@@ -344,9 +344,10 @@ public sealed class ChallengeMenu : MainSubmenu
         }
 
         selectedItem?.selectButton?.SetClickedStateWithoutNotifyingListeners(false);
-        if (selectedItem == null || selectedItem.id != item.id || infoPanel?.selectedItem == null)
+        // A refill may bring a newer record of the same game: the panel shows what the row shows.
+        if (infoPanel != null && !ReferenceEquals(infoPanel.selectedItem, item))
         {
-            infoPanel?.SetData(item);
+            infoPanel.SetData(item);
         }
 
         row.selectButton?.SetClickedStateWithoutNotifyingListeners(true);
