@@ -13,6 +13,9 @@ namespace Quillet.Game.Tests;
 public sealed class FriendsAndChallengesTests : IDisposable
 {
     private const string Password = "correct horse";
+
+    // The cloud answers on its own threads: enough frames for a busy machine.
+    private const int CloudFrames = 600000;
     private readonly MenuHarness menu = new();
 
     public FriendsAndChallengesTests() => menu.Host.Scenes.Register(new LobbySceneBuilder());
@@ -21,11 +24,11 @@ public sealed class FriendsAndChallengesTests : IDisposable
 
     private T Await<T>(Task<T> task)
     {
-        Assert.True(menu.Host.StepUntil(() => task.IsCompleted, 60000), "the account service answered");
+        Assert.True(menu.Host.StepUntil(() => task.IsCompleted, CloudFrames), "the account service answered");
         return task.GetAwaiter().GetResult();
     }
 
-    private void Await(Task task) => Assert.True(menu.Host.StepUntil(() => task.IsCompleted, 60000) && task.IsCompletedSuccessfully, "the account service answered: " + task.Exception);
+    private void Await(Task task) => Assert.True(menu.Host.StepUntil(() => task.IsCompleted, CloudFrames) && task.IsCompletedSuccessfully, "the account service answered: " + task.Exception);
 
     private static string NewName(string stem) => stem + Guid.NewGuid().ToString("N")[..6];
 
@@ -47,7 +50,7 @@ public sealed class FriendsAndChallengesTests : IDisposable
         form.passwordField!.Text = Password;
         form.displayNameField!.Text = display;
         form.Submit();
-        Assert.True(menu.Host.StepUntil(() => !GlobalGameState.isGuest && account.loggedInNameText!.Text == display && account.friendsButton.currentButtonID == MultiFlipButton.BUTTON_01, 60000), "signed in with the new account:\n" + string.Join("\n", menu.LogLines));
+        Assert.True(menu.Host.StepUntil(() => !GlobalGameState.isGuest && account.loggedInNameText!.Text == display && account.friendsButton.currentButtonID == MultiFlipButton.BUTTON_01, CloudFrames), "signed in with the new account:\n" + string.Join("\n", menu.LogLines));
         menu.Host.StepSeconds(1f);
         return account;
     }
@@ -56,12 +59,12 @@ public sealed class FriendsAndChallengesTests : IDisposable
     {
         account.friendsButton!.button1!.Press();
         FriendsScreen friends = account.friendsScreen!;
-        Assert.True(menu.Host.StepUntil(() => friends.IsOpen && friends.Loaded, 60000), "the friends were read: " + friends.Message);
+        Assert.True(menu.Host.StepUntil(() => friends.IsOpen && friends.Loaded, CloudFrames), "the friends were read: " + friends.Message);
         return friends;
     }
 
     private void Wait(FriendsScreen friends, Func<bool> condition, string what) =>
-        Assert.True(menu.Host.StepUntil(() => friends.Loaded && condition(), 60000), what + ": " + friends.Message);
+        Assert.True(menu.Host.StepUntil(() => friends.Loaded && condition(), CloudFrames), what + ": " + friends.Message);
 
     [Fact]
     public void FriendsAreAddedByUserNameInvitationsAcceptedOrDeclinedAndFriendsRemoved()
@@ -83,7 +86,7 @@ public sealed class FriendsAndChallengesTests : IDisposable
         // Unknown name: the service's refusal is shown in words, nothing changes.
         friends.userNameField!.Text = "nobody-" + Guid.NewGuid().ToString("N")[..6];
         friends.addButton!.Press();
-        Assert.True(menu.Host.StepUntil(() => !friends.Message.StartsWith("Adding", StringComparison.Ordinal), 60000));
+        Assert.True(menu.Host.StepUntil(() => !friends.Message.StartsWith("Adding", StringComparison.Ordinal), CloudFrames));
         Assert.DoesNotContain("Invitation sent", friends.Message, StringComparison.Ordinal);
 
         friends.userNameField.Text = bob;
@@ -130,14 +133,14 @@ public sealed class FriendsAndChallengesTests : IDisposable
         var challenge = new Challenge { gameType = Challenge.GameType.Multi, seed = "12262546" };
         menu.Controller.RunFacebookChallenge(challenge);
         FriendPicker picker = AccountForms.Picker;
-        Assert.True(menu.Host.StepUntil(() => picker.IsOpen, 60000), "the picker opened:\n" + string.Join("\n", menu.LogLines));
+        Assert.True(menu.Host.StepUntil(() => picker.IsOpen, CloudFrames), "the picker opened:\n" + string.Join("\n", menu.LogLines));
         Assert.Equal(["Bob", "Cy"], picker.Candidates.Select(c => c.Name).Order());
         Assert.False(picker.sendButton!.Interactable);
 
         picker.Toggle(bob.Profile.Id);
         picker.sendButton.Press();
 
-        Assert.True(menu.Host.StepUntil(() => menu.LogLines.Contains("Friend challenged successfully!"), 60000), "the challenge was sent:\n" + string.Join("\n", menu.LogLines));
+        Assert.True(menu.Host.StepUntil(() => menu.LogLines.Contains("Friend challenged successfully!"), CloudFrames), "the challenge was sent:\n" + string.Join("\n", menu.LogLines));
         Challenge sent = GlobalGameState.currentChallenge!;
         Assert.Equal([GlobalGameState.userID!, bob.Profile.Id], sent.players.Keys);
         Assert.Equal("Bob", sent.players[bob.Profile.Id]);
@@ -154,7 +157,7 @@ public sealed class FriendsAndChallengesTests : IDisposable
         SignedUpAccountScreen(NewName("ada"), "Ada");
         menu.Controller.RunFacebookChallenge(new Challenge { gameType = Challenge.GameType.Multi });
         FriendPicker picker = AccountForms.Picker;
-        Assert.True(menu.Host.StepUntil(() => picker.IsOpen, 60000), "the picker opened");
+        Assert.True(menu.Host.StepUntil(() => picker.IsOpen, CloudFrames), "the picker opened");
         Assert.Equal(FriendPicker.NoFriendsText, picker.messageText!.Text);
 
         picker.Cancel();
@@ -174,11 +177,11 @@ public sealed class FriendsAndChallengesTests : IDisposable
         var challenge = new Challenge { gameType = Challenge.GameType.Multi, seed = "12262546" };
         bool posted = false;
         sync.PostChallengeAndLinkUsers(challenge, ok => posted = ok);
-        Assert.True(menu.Host.StepUntil(() => posted, 60000), "posted");
+        Assert.True(menu.Host.StepUntil(() => posted, CloudFrames), "posted");
         menu.View.GotoChallengeMenu(0, MenuView.Submenu.MainMenu, 0);
         menu.Settle();
         ChallengeMenu list = menu.View.challengeMenuScript!;
-        Assert.True(menu.Host.StepUntil(() => list.ShownRows.Any(r => r.id == challenge.challengeID), 60000), "listed:\n" + string.Join("\n", menu.LogLines));
+        Assert.True(menu.Host.StepUntil(() => list.ShownRows.Any(r => r.id == challenge.challengeID), CloudFrames), "listed:\n" + string.Join("\n", menu.LogLines));
 
         list.ShownRows.Single().selectButton!.up!.Press();
         menu.Host.StepSeconds(1f);
@@ -208,13 +211,13 @@ public sealed class FriendsAndChallengesTests : IDisposable
         var challenge = new Challenge { gameType = Challenge.GameType.Multi, seed = "12262546" };
         bool posted = false;
         sync.PostChallengeAndLinkUsers(challenge, ok => posted = ok);
-        Assert.True(menu.Host.StepUntil(() => posted && sync.GetCachedChallenges().Count == 1, 60000), "cached");
+        Assert.True(menu.Host.StepUntil(() => posted && sync.GetCachedChallenges().Count == 1, CloudFrames), "cached");
         Challenge held = sync.GetCachedChallenges()[0];
         // A second challenge makes the list listener read every record again into new objects.
         var second = new Challenge { gameType = Challenge.GameType.Multi, seed = "12262547", createdTime = challenge.createdTime.AddMinutes(1) };
         posted = false;
         sync.PostChallengeAndLinkUsers(second, ok => posted = ok);
-        Assert.True(menu.Host.StepUntil(() => posted && sync.GetCachedChallenges().Count == 2 && !sync.GetCachedChallenges().Any(c => ReferenceEquals(c, held)), 60000), "the records were read again");
+        Assert.True(menu.Host.StepUntil(() => posted && sync.GetCachedChallenges().Count == 2 && !sync.GetCachedChallenges().Any(c => ReferenceEquals(c, held)), CloudFrames), "the records were read again");
 
         sync.RemoveCachedChallenge(held);
 
