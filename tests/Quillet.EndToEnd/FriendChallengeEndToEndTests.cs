@@ -30,7 +30,7 @@ public sealed partial class CloudEndToEndTests
     ];
 
     [Fact]
-    public async Task FriendsChallengedThroughThePickerFindTheChallengeNewlyMarkedInTheirList()
+    public async Task FriendsChallengedThroughThePickerSeeItMarkedPlayItAndTheCreatorDeletesIt()
     {
         string url = await StartServerAsync();
         string shots = Path.Combine(folder, "shots");
@@ -116,10 +116,15 @@ public sealed partial class CloudEndToEndTests
             ListDelete, "wait 0.8",
             $"screenshot {Shot(shots, "a-delete")}", "wait 0.2",
             DialogDelete, "frames 3",
-            $"screenshot {Shot(shots, "a-deleted")}", "wait 3", "quit",
+            $"screenshot {Shot(shots, "a-deleted")}", "wait 3",
+            // A second challenge for B, whose list has shown the first one.
+            "tap 210 460", "wait 2",
+            "tap 310 780", "wait 3", "tap 805 650", "wait 1", "tap 214 794", "wait 4",
+            "tap 430 1520", "wait 1.5", "tap 540 1030", "wait 3",
+            PickerFirstRow, "wait 0.5", PickerSend, "scene Lobby", "wait 3", "quit",
         ];
         (Process a2, string a2Log) = await StartWindowedGameAsync(url, "a2", viewer);
-        string a2Text = await WaitForLogAsync(a2, a2Log, Quit, TimeSpan.FromSeconds(150));
+        string a2Text = await WaitForLogAsync(a2, a2Log, Quit, TimeSpan.FromSeconds(200));
         CopyShots(shots);
         int aScore = Score(aText);
         int bScore = Score(bText);
@@ -131,6 +136,14 @@ public sealed partial class CloudEndToEndTests
         string aID = SignedIn().Matches(a2Text)[^1].Groups["id"].Value;
         Assert.False((await reader.Database.GetReference("users").Child(aID).Child("challenges").Child(id).GetValueAsync()).Exists, "A's link is still on the server");
         Assert.True((await reader.Database.GetReference("users").Child(bob.Profile.Id).Child("challenges").Child(id).GetValueAsync()).Exists, "B's link went with A's");
+
+        // B's box marks the challenge tile for the second challenge, which B has not seen yet.
+        Assert.Equal(2, PostedChallenge().Matches(aText + a2Text).Count);
+        CopyFolder(Path.Combine(folder, "b2", "data"), Path.Combine(folder, "b3", "data"));
+        (Process b3, string b3Log) = await StartWindowedGameAsync(url, "b3", ["wait 8", $"screenshot {Shot(shots, "b-highlight")}", "wait 0.2", "quit"]);
+        string b3Text = await WaitForLogAsync(b3, b3Log, Quit, TimeSpan.FromSeconds(120));
+        CopyShots(shots);
+        Assert.Contains("Challenge button highlighted: a new challenge from another player.", b3Text, StringComparison.Ordinal);
     }
 
     private const string LobbyPlayAlone = "tap 320 1730";
