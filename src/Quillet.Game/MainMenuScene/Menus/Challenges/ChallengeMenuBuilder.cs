@@ -48,8 +48,8 @@ public static class ChallengeMenuBuilder
         BuildList(menu, card);
         menu.infoPanel = BuildPanel(card);
 
-        menu.joinChallengeButton = ComponentBuilder.MultiFlipButton(card, "JoinChallengeButton", new Vector2(-205f, ButtonsY), new Vector2(380f, 104f), "ADD BY ID", "DELETE");
-        menu.setupMenuButton = ComponentBuilder.MultiFlipButton(card, "SetupMenuButton", new Vector2(205f, ButtonsY), new Vector2(380f, 104f), "NEW GAME", string.Empty, TileMaterial.Accent);
+        menu.joinChallengeButton = ComponentBuilder.MultiFlipButton(card, "JoinChallengeButton", new Vector2(-195f, ButtonsY), new Vector2(350f, 104f), "ADD BY ID", "DELETE");
+        menu.setupMenuButton = ComponentBuilder.MultiFlipButton(card, "SetupMenuButton", new Vector2(195f, ButtonsY), new Vector2(350f, 104f), "NEW GAME", string.Empty, TileMaterial.Accent);
     }
 
     /// <summary>One row: a select tile with the time, the name or seed, and the marks on it.</summary>
