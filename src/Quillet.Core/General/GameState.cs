@@ -25,6 +25,12 @@ public sealed class GameState
     /// <summary>Set by the results' banner: the menu opens its daily screen on its next entry.</summary>
     public bool openDailyScreenOnNextStart;
 
+    /// <summary>Set by the menu: the next results show a game played before, and file nothing.</summary>
+    public bool reviewResultsOnNextStart;
+
+    /// <summary>Whether this run has told the player about damaged device data (told once a run).</summary>
+    public bool dataRecoveryReported;
+
     /// <summary>Back to the values at start.</summary>
     public void Reset()
     {
@@ -41,5 +47,7 @@ public sealed class GameState
         hintsShownFor = null;
         splashScreenShown = false;
         openDailyScreenOnNextStart = false;
+        reviewResultsOnNextStart = false;
+        dataRecoveryReported = false;
     }
 }

@@ -1,7 +1,44 @@
+using Quillet.Core;
+using Quillet.Online;
+
 namespace Quillet.Game;
 
 public sealed partial class MainMenuController
 {
+    public const string InfoHeader = "PLEASE NOTE";
+
+    /// <summary>A one-button dialog that tells the player something.</summary>
+    public SmartDialogBox? infoDialog;
+
+    /// <summary>Shows <paramref name="message"/> in the info dialog.</summary>
+    public void ShowInfo(string message)
+    {
+        if (infoDialog == null)
+        {
+            return;
+        }
+
+        infoDialog.SetTextHeader(InfoHeader);
+        infoDialog.SetInfoText(message);
+        infoDialog.Show();
+    }
+
+    /// <summary>Once a run: say so when the device's database was damaged and set aside at start.</summary>
+    private void ReportDataRecovery()
+    {
+        if (GlobalGameState.State.dataRecoveryReported)
+        {
+            return;
+        }
+
+        GlobalGameState.State.dataRecoveryReported = true;
+        if ((syncManager ?? SyncManager.Instance).firebase?.DataRecoveries is { Count: > 0 } recoveries)
+        {
+            Log.WarningFormat("{0} damaged data file(s) were set aside at start.", recoveries.Count);
+            ShowInfo(FirebaseManager.DataRecoveryMessage);
+        }
+    }
+
     /// <summary>The rating prompt, on the menu's dialog layer.</summary>
     public CTAManager? ctaManager;
 

@@ -9,10 +9,19 @@ public sealed partial class MainMenuController
     public const string LobbyScene = "Lobby";
     public const string ShopScene = "Shop";
 
-    /// <summary>To the results of <paramref name="challenge"/>: the box closes, then the scene changes.</summary>
-    public void GoToScoreScreen(Challenge challenge) => LeaveThroughClosingBox(challenge, ScoreSceneBuilder.SceneName);
+    /// <summary>
+    /// To the results of a game played before (from the lists, or the day's winner): the box
+    /// closes, then the scene changes. The results only show it; it is not filed again.
+    /// </summary>
+    public void GoToScoreScreen(Challenge challenge)
+    {
+        if (LeaveThroughClosingBox(challenge, ScoreSceneBuilder.SceneName))
+        {
+            ResultsRequests.RequestReview();
+        }
+    }
 
-    public void GoToLobby(Challenge challenge) => LeaveThroughClosingBox(challenge, LobbyScene);
+    public void GoToLobby(Challenge challenge) => _ = LeaveThroughClosingBox(challenge, LobbyScene);
 
     /// <summary>A challenge chosen from the list: its results when it is over, else its lobby.</summary>
     public void OnChallengeElementClickedCallback(Challenge challenge)
@@ -38,21 +47,28 @@ public sealed partial class MainMenuController
         Host.Scenes.LoadScene(LobbyScene);
     }
 
-    /// <summary>A challenge sent to friends: the request goes out, then the lobby opens with the stored challenge.</summary>
+    /// <summary>
+    /// A challenge sent to friends: the picker and the request go out, the chosen players are added
+    /// and the challenge stored, then the lobby opens with it (also when a step reported a failure).
+    /// A closed picker reports nothing, so the menu keeps its listeners until the completion.
+    /// </summary>
     public void RunFacebookChallenge(Challenge challenge)
     {
+        ArgumentNullException.ThrowIfNull(challenge);
         FirebaseLogger.LogChallengeCreationStartedEvent();
-        LeaveMenu(null);
+        GlobalGameState.SetCurrentChallenge(null);
         (syncManager ?? SyncManager.Instance).ChallengeFriends(challenge, (_, updated) => MainThreadQueue.executeInUpdate(() =>
         {
             Log.Info("Friend challenged successfully!");
             FirebaseLogger.LogChallengeCreatedEvent();
             FirebaseLogger.LogChallengeStartEvent();
-            GlobalGameState.SetCurrentChallenge(updated);
-            if (!IsDestroyed)
+            if (IsDestroyed)
             {
-                Host.Scenes.LoadScene(LobbyScene);
+                return;
             }
+
+            LeaveMenu(updated ?? challenge);
+            Host.Scenes.LoadScene(LobbyScene);
         }));
     }
 
@@ -91,11 +107,11 @@ public sealed partial class MainMenuController
         view?.RunBlurAnimation(() => SceneCrossFade.Start(loader.StartWhenCompleted), DeblurTime);
     }
 
-    private void LeaveThroughClosingBox(Challenge challenge, string scene)
+    private bool LeaveThroughClosingBox(Challenge challenge, string scene)
     {
         if (sceneLoader == null || view == null || view.currentScreen == null || view.mainScreen == null)
         {
-            return;
+            return false;
         }
 
         LeaveMenu(challenge);
@@ -103,6 +119,7 @@ public sealed partial class MainMenuController
         view.ToggleFrontMenuInteractivity(false);
         SceneLoader loader = sceneLoader;
         view.animationManager?.PlayMenuToMenuNew(view.currentScreen, view.mainScreen, loader.StartWhenCompleted, null);
+        return true;
     }
 
     /// <summary>Every way out of the menu but the shop: no listener may fire into the closed scene.</summary>

@@ -237,6 +237,7 @@ public sealed partial class MainMenuController : Controller
 
         view?.RefreshActiveScreens();
         Log.Info("Screens refreshed.");
+        ReportDataRecovery();
         if (!success)
         {
             StateFixer.SafetyFix();

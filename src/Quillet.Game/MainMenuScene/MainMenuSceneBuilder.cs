@@ -254,6 +254,9 @@ public sealed class MainMenuSceneBuilder : IStepwiseSceneBuilder
 
         controller.accountLoginDialogBox = ComponentBuilder.SmartDialogBox(layer, "AccountLoginDialog", "Choose login", "How do you want to log in?", false, "QUILLET ACCOUNT", "APPLE");
 
+        controller.infoDialog = ComponentBuilder.SmartDialogBox(layer, "InfoDialog", MainMenuController.InfoHeader, string.Empty, false, "OK");
+        controller.infoDialog.SetListener(0, controller.infoDialog.Hide);
+
         DialogBox quit = ComponentBuilder.DialogBox(layer, "QuitDialog");
         quit.SetTextHeader("Quit Quillet?");
         quit.SetTextOptions("QUIT", "STAY");
@@ -263,7 +266,7 @@ public sealed class MainMenuSceneBuilder : IStepwiseSceneBuilder
         MenuKeyboard keys = layer.AddComponent<MenuKeyboard>();
         keys.view = view;
         keys.dialogs = [controller.dialogBox, quit];
-        keys.smartDialogs = [controller.accountLoginDialogBox, view.helpPage];
+        keys.smartDialogs = [controller.accountLoginDialogBox, view.helpPage, controller.infoDialog];
         keys.quitDialog = quit;
 
         // The pages that share a challenge by its ID, over the other dialogs.
@@ -272,6 +275,11 @@ public sealed class MainMenuSceneBuilder : IStepwiseSceneBuilder
         if (view.setupMenuScript != null)
         {
             view.setupMenuScript.challengeLinkManager = links;
+        }
+
+        if (view.challengeMenuScript != null)
+        {
+            view.challengeMenuScript.challengeLinkManager = links;
         }
 
         keys.smartDialogs.AddRange(links.Pages);

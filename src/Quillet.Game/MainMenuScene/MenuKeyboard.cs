@@ -30,8 +30,8 @@ public sealed class MenuKeyboard : Component
             return;
         }
 
-        // The account form answers its own keys.
-        if (AccountForms.IsShowing)
+        // The account form, the friend picker and the friends screen answer their own keys.
+        if (AccountForms.IsShowing || AccountForms.IsPickerShowing || view?.accountMenuScript?.friendsScreen is { IsOpen: true })
         {
             return;
         }

@@ -153,6 +153,7 @@ public partial class MenuView
         List<Challenge> challenges = SyncManager.Instance.GetCachedChallenges();
         if (ShouldHighlightChallenges(challenges, Preferences.GetString(PreferenceKeys.MOST_RECENT_CHALLENGE_ID, string.Empty), GlobalGameState.userID))
         {
+            Log.Info("Challenge button highlighted: a new challenge from another player.");
             challengeMenuButton.ShowHighlight();
         }
         else

@@ -133,6 +133,8 @@ public partial class MenuView : Component
         });
 
         SetBackAreaListener(BackToMainMenu);
+        // Challenges that arrived under the splash found no main screen to mark.
+        RefreshChallengeButtonHighlight();
         initialSetupCompleted = true;
     }
 

@@ -64,6 +64,12 @@ public sealed class OnlineResultsFiling : IResultsFiling
             Log.InfoFormat("The result is filed as {0}.", GlobalGameState.userName);
         }
 
+        if (results.reviewing)
+        {
+            Review(challenge, results);
+            return;
+        }
+
         switch (challenge.gameType)
         {
             case Challenge.GameType.Ranked:
@@ -72,17 +78,7 @@ public sealed class OnlineResultsFiling : IResultsFiling
             case Challenge.GameType.Multi:
                 Log.Info("Completing challenge.");
                 store.CompleteChallenge(challenge);
-                if (!results.IsDestroyed)
-                {
-                    // The other players' results arrive as they finish; the listener ends with the scene.
-                    store.SetChallengeListener(challenge.challengeID, changed =>
-                    {
-                        if (!results.IsDestroyed && changed != null)
-                        {
-                            results.OnChallengeChanged(changed);
-                        }
-                    }, false);
-                }
+                Follow(challenge, results);
 
                 store.IncrementUserStat(FirebaseUserHelpers.STAT_TOTAL_GAMES);
                 break;
@@ -92,6 +88,36 @@ public sealed class OnlineResultsFiling : IResultsFiling
                 FileSolo(challenge, results);
                 break;
         }
+    }
+
+    // A game played before: its results are shown and followed, never filed or counted again.
+    private void Review(Challenge challenge, ScoreController results)
+    {
+        if (challenge.gameType == Challenge.GameType.Multi)
+        {
+            Follow(challenge, results);
+        }
+        else if (challenge.gameType != Challenge.GameType.Daily && UsesStandardRules(challenge))
+        {
+            GetHighScores(challenge, results, openTab: false);
+        }
+    }
+
+    private void Follow(Challenge challenge, ScoreController results)
+    {
+        if (results.IsDestroyed)
+        {
+            return;
+        }
+
+        // The other players' results arrive as they finish; the listener ends with the scene.
+        store.SetChallengeListener(challenge.challengeID, changed =>
+        {
+            if (!results.IsDestroyed && changed != null)
+            {
+                results.OnChallengeChanged(changed);
+            }
+        }, false);
     }
 
     private void FileRanked(Challenge challenge, ScoreController results)

@@ -24,6 +24,9 @@ public sealed class ScoreController : Controller
     /// <summary>Shown when the result could not be filed online.</summary>
     public const string NotFiledOnlineText = "Not filed online; kept on this device.";
 
+    /// <summary>True when the results show a game played before: nothing is counted or filed again.</summary>
+    public bool reviewing;
+
     private readonly SceneLoader loader = new();
     private StatisticsHelpers.GameStatistics? statistics;
 
@@ -42,9 +45,10 @@ public sealed class ScoreController : Controller
         Challenge challenge = GlobalGameState.GetCurrentChallenge();
         currentChallenge = challenge;
         challenge.completed = true;
+        reviewing = ResultsRequests.TakeReview();
 
         // A daily game here is someone's finished game being looked at (its own results are the daily scene's).
-        if (challenge.gameType != Challenge.GameType.Daily)
+        if (!reviewing && challenge.gameType != Challenge.GameType.Daily)
         {
             Preferences.SetInt(PreferenceKeys.GAMES_PLAYED_COUNT_LOCAL, Preferences.GetInt(PreferenceKeys.GAMES_PLAYED_COUNT_LOCAL, 0) + 1);
         }
@@ -97,12 +101,20 @@ public sealed class ScoreController : Controller
                 // Shown again once the result is filed: another ranked game needs a signed-in player.
                 view?.ShowNewGameButton(false);
                 FileOnline(challenge);
-                Helpers.SaveLocalScores(challenge);
+                if (!reviewing)
+                {
+                    Helpers.SaveLocalScores(challenge);
+                }
+
                 break;
             default:
                 FirebaseLogger.LogLocalGameEndEvent();
                 FileOnline(challenge);
-                Tweens.DelayedCall(0f, () => Helpers.SaveLocalScores(challenge)).SetOwner(SceneObject);
+                if (!reviewing)
+                {
+                    Tweens.DelayedCall(0f, () => Helpers.SaveLocalScores(challenge)).SetOwner(SceneObject);
+                }
+
                 view?.SetNewGameButtonText(StartNewGameText);
                 view?.ShowNewGameButton(true);
                 break;
@@ -136,6 +148,11 @@ public sealed class ScoreController : Controller
     {
         if (syncManager == null)
         {
+            if (reviewing)
+            {
+                return;
+            }
+
             Log.Info("Online filing is not available; the result is kept on this device.");
             ShowNotFiledOnline();
             return;

@@ -286,17 +286,23 @@ public sealed partial class SyncManager
     public void DeleteChallenge(Challenge challenge, CallbackDelegate? callback)
     {
         FirebaseChallengeHelpers.RemoveChallenge(challenge, callback);
+        // Its record listener would put it back in the cache at the next move of another player.
+        if (!string.IsNullOrEmpty(challenge.challengeID))
+        {
+            firebase?.RemoveChallengeListener(challenge.challengeID);
+        }
+
         RemoveCachedChallenge(challenge);
     }
 
-    /// <summary>Removes that very record (not an equal copy) from the cached challenges.</summary>
+    /// <summary>
+    /// Removes the challenge with this ID from the cached challenges. A listener may have replaced
+    /// the cached record with a newer copy since the caller took its own, so records are matched by ID.
+    /// </summary>
     public void RemoveCachedChallenge(Challenge challenge)
     {
-        int index = cachedChallenges.FindIndex(c => ReferenceEquals(c, challenge));
-        if (index >= 0)
-        {
-            cachedChallenges.RemoveAt(index);
-        }
+        ArgumentNullException.ThrowIfNull(challenge);
+        cachedChallenges.RemoveAll(c => string.Equals(c.challengeID, challenge.challengeID, StringComparison.Ordinal));
     }
 
     public void RemoveAllCachedData()

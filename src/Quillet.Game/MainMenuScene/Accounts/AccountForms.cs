@@ -17,6 +17,7 @@ public static class AccountForms
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 CardSize = new(920f, 1280f);
     private static AccountForm? current;
+    private static FriendPicker? picker;
 
     /// <summary>Whether the account form is open now.</summary>
     public static bool IsShowing => current is { IsDestroyed: false, IsOpen: true };
@@ -36,7 +37,24 @@ public static class AccountForms
     }
 
     /// <summary>The drawn forms as the social layer's dialogs; the form itself is built when first shown.</summary>
-    public static ISocialDialogs Dialogs() => new AccountFormDialogs(() => Form);
+    public static ISocialDialogs Dialogs() => new AccountFormDialogs(() => Form, () => Picker);
+
+    /// <summary>The friend picker of this run (made when first needed).</summary>
+    public static FriendPicker Picker
+    {
+        get
+        {
+            if (picker == null || picker.IsDestroyed)
+            {
+                picker = FriendPickerBuilder.Build();
+            }
+
+            return picker;
+        }
+    }
+
+    /// <summary>Whether the friend picker is open now.</summary>
+    public static bool IsPickerShowing => picker is { IsDestroyed: false, IsOpen: true };
 
     /// <summary>
     /// Sets the game's time scale from the social layer. The forms animate on unscaled time, so the

@@ -34,6 +34,11 @@ public sealed class AccountMenu : MainSubmenu
     /// <summary>Face 0 hidden, face 1 opens the privacy policy.</summary>
     public MultiFlipButton? privacyButton;
 
+    /// <summary>Face 0 hidden (guests and offline), face 1 opens the friends screen.</summary>
+    public MultiFlipButton? friendsButton;
+
+    public FriendsScreen? friendsScreen;
+
     public MenuView.ToMenuDelegate? goToMenuCallback;
     public Action? onDeleteAccountCallback;
 
@@ -42,10 +47,17 @@ public sealed class AccountMenu : MainSubmenu
 
     public void Setup()
     {
-        foreach (MultiFlipButton? button in new[] { loginButton, deleteAccountButton, highScoreButton, gameHistoryButton, privacyButton })
+        foreach (MultiFlipButton? button in new[] { loginButton, deleteAccountButton, highScoreButton, gameHistoryButton, privacyButton, friendsButton })
         {
             button?.Initialise();
         }
+
+        friendsScreen?.SceneObject.SetActive(false);
+        friendsButton?.SetButtonListener(MultiFlipButton.BUTTON_01, () =>
+        {
+            friendsScreen?.Open();
+            friendsButton.SwapToButton(MultiFlipButton.BUTTON_01, null, true);
+        }, true);
 
         deleteAccountButton?.SetButtonListener(MultiFlipButton.BUTTON_01, () =>
         {
@@ -80,6 +92,10 @@ public sealed class AccountMenu : MainSubmenu
     {
         base.RunFromMenuAnimations(endCallback);
         privacyButton?.SwapToButton(MultiFlipButton.NO_BUTTON, null, true);
+        if (friendsScreen is { IsOpen: true } friends)
+        {
+            friends.Close();
+        }
     }
 
     /// <summary>Shows the faces that fit the login state (on the main thread, at the next frame).</summary>
@@ -151,6 +167,7 @@ public sealed class AccountMenu : MainSubmenu
             }
 
             highScoreButton?.SwapToButton(MultiFlipButton.BUTTON_01, null, false);
+            friendsButton?.SwapToButton(GlobalGameState.isGuest ? MultiFlipButton.NO_BUTTON : MultiFlipButton.BUTTON_01, null, false);
             SetLoggedInName(GlobalGameState.userName ?? string.Empty);
         }
         else
@@ -162,6 +179,7 @@ public sealed class AccountMenu : MainSubmenu
             }
 
             highScoreButton?.SwapToButton(MultiFlipButton.BUTTON_02, null, false);
+            friendsButton?.SwapToButton(MultiFlipButton.NO_BUTTON, null, false);
             SetLoggedInName(string.Empty);
         }
 

@@ -7,7 +7,7 @@ namespace Quillet.Game;
 /// <summary>Lays out the account screen on its card: the name, the guest hint and the five tiles.</summary>
 public static class AccountMenuBuilder
 {
-    private static readonly Vector2 TileSize = new(640f, 120f);
+    private static readonly Vector2 TileSize = new(640f, 112f);
 
     public static AccountMenu Build(SubmenuScreen screen)
     {
@@ -24,11 +24,12 @@ public static class AccountMenuBuilder
         TextLabel hint = UIFactory.Text(texts, "GuestHint", "You are playing as a guest on this computer. Log in or sign up to keep your games and scores on any computer.", Vector2.Zero, new Vector2(760f, 110f), Theme.Small, Theme.TextOnLightMuted);
         hint.Wrap = true;
 
-        MultiFlipButton login = Tile(content, "LoginButton", 160f, "LOG IN", "LOG OUT");
-        MultiFlipButton highScores = Tile(content, "HighScoreButton", 20f, "HIGH SCORES", "NO SCORES OFFLINE");
-        MultiFlipButton history = Tile(content, "GameHistoryButton", -120f, "RECENT GAMES", "RECENT GAMES");
-        MultiFlipButton privacy = Tile(content, "PrivacyButton", -260f, "PRIVACY POLICY", string.Empty);
-        MultiFlipButton delete = Tile(content, "DeleteAccountButton", -400f, "DELETE ACCOUNT", string.Empty, DestructiveMaterial);
+        MultiFlipButton login = Tile(content, "LoginButton", 190f, "LOG IN", "LOG OUT");
+        MultiFlipButton friends = Tile(content, "FriendsButton", 60f, "FRIENDS", string.Empty);
+        MultiFlipButton highScores = Tile(content, "HighScoreButton", -70f, "HIGH SCORES", "NO SCORES OFFLINE");
+        MultiFlipButton history = Tile(content, "GameHistoryButton", -200f, "RECENT GAMES", "RECENT GAMES");
+        MultiFlipButton privacy = Tile(content, "PrivacyButton", -330f, "PRIVACY POLICY", string.Empty);
+        MultiFlipButton delete = Tile(content, "DeleteAccountButton", -460f, "DELETE ACCOUNT", string.Empty, DestructiveMaterial);
 
         AccountMenu menu = screen.Attach<AccountMenu>();
         menu.loggedInNameText = name;
@@ -39,6 +40,9 @@ public static class AccountMenuBuilder
         menu.gameHistoryButton = history;
         menu.privacyButton = privacy;
         menu.deleteAccountButton = delete;
+        menu.friendsButton = friends;
+        // Over the tiles, on the same card: the screen stays the account screen while friends show.
+        menu.friendsScreen = FriendsScreenBuilder.Build(content);
         hint.SceneObject.SetActive(false);
         return menu;
     }
