@@ -55,19 +55,29 @@ public sealed class ScoreController : Controller
         {
             view.onContinueButtonClickedCallback = OnContinueButtonClicked;
             view.onNewGameButtonClickedCallback = OnNewGameButtonClicked;
-            view.onWordClicked = word => slidePanel?.ShowWord(word);
+            view.onWordClicked = word =>
+            {
+                slidePanel?.ShowWord(word);
+                view.ShowGloss(word);
+            };
+            view.defineWord ??= Define;
             view.Setup(challenge);
             view.SetSeed(challenge.seed);
+            if (ReferenceEquals(GlobalGameState.State.hintsShownFor, challenge))
+            {
+                view.ShowHintsUsed();
+            }
             view.PlayEntrance();
         }
 
-        slidePanel?.Setup(challenge);
-
-        statistics = StatisticsHelpers.ProcessChallenge(challenge);
-        if (statistics != null)
+        if (view?.statisticsPage != null)
         {
-            view?.EnableStatisticsTab(statistics);
+            view.statisticsPage.progressSize = challenge.boardSize;
         }
+
+        // The board drawer and the overview are not seen in the first frames: built two and three
+        // frames on, clear of the frame that saves the local history.
+        StartTask(BuildHiddenPanels(challenge));
 
         syncManager ??= GameServices.For(Host)?.ResultsFiling;
         switch (challenge.gameType)
@@ -99,6 +109,24 @@ public sealed class ScoreController : Controller
         }
 
         Log.InfoFormat("Results: {0} words on the board, {1} found.", challenge.bestWordScores.Count, WordsOf(challenge).Count);
+    }
+
+    private System.Collections.IEnumerator BuildHiddenPanels(Challenge challenge)
+    {
+        yield return null;
+        yield return null;
+        slidePanel?.Setup(challenge);
+        yield return null;
+
+        // High scores that came in meanwhile have worked the statistics out already.
+        if (statistics == null)
+        {
+            statistics = StatisticsHelpers.ProcessChallenge(challenge);
+            if (statistics != null)
+            {
+                view?.EnableStatisticsTab(statistics);
+            }
+        }
     }
 
     private static OrderedDictionary<string, int> WordsOf(Challenge challenge) =>
@@ -229,8 +257,19 @@ public sealed class ScoreController : Controller
 
     public bool CheckForSyncChanges(Challenge challenge) => currentChallenge != null && RecordMerge.HasChanges(currentChallenge, challenge);
 
+    // Opened on the first word asked about: most results are closed without one.
+    private DataService? dictionary;
+
+    private List<Definition> Define(string word)
+    {
+        dictionary ??= new DataService(DataService.DBNAME);
+        return dictionary.Define(word);
+    }
+
     public override void OnDestroy()
     {
+        dictionary?.Dispose();
+        dictionary = null;
         // The record's listener ends with the results: a later change must not reach a closed scene.
         if (currentChallenge != null)
         {
