@@ -25,10 +25,10 @@ public static class AccountMenuBuilder
         hint.Wrap = true;
 
         MultiFlipButton login = Tile(content, "LoginButton", 160f, "LOG IN", "LOG OUT");
-        MultiFlipButton highScores = Tile(content, "HighScoreButton", 20f, "HIGH SCORES", "NO SCORES OFFLINE");
-        MultiFlipButton history = Tile(content, "GameHistoryButton", -120f, "RECENT GAMES", "RECENT GAMES");
-        MultiFlipButton privacy = Tile(content, "PrivacyButton", -260f, "PRIVACY POLICY", string.Empty);
-        MultiFlipButton delete = Tile(content, "DeleteAccountButton", -400f, "DELETE ACCOUNT", string.Empty, DestructiveMaterial);
+        MultiFlipButton highScores = Tile(content, "HighScoreButton", 12f, "HIGH SCORES", "NO SCORES OFFLINE");
+        MultiFlipButton history = Tile(content, "GameHistoryButton", -136f, "RECENT GAMES", "RECENT GAMES");
+        MultiFlipButton privacy = Tile(content, "PrivacyButton", -284f, "PRIVACY POLICY", string.Empty);
+        MultiFlipButton delete = Tile(content, "DeleteAccountButton", -432f, "DELETE ACCOUNT", string.Empty, DestructiveMaterial);
 
         AccountMenu menu = screen.Attach<AccountMenu>();
         menu.loggedInNameText = name;
