@@ -432,7 +432,15 @@ public sealed class ScoreView : Component
         {
             SetRow(Row(i), string.Format(CultureInfo.InvariantCulture, "{0}.  {1}", i + 1, boardScores[i].name), ScoreLists.ScoreText(boardScores[i].score));
         }
+
+        if (boardScores.Count == 0)
+        {
+            ShowEmpty(NoHighScoresText);
+        }
     }
+
+    /// <summary>Said over the high-score tab of a board nobody has a score on yet.</summary>
+    public const string NoHighScoresText = "No high scores on this board yet.";
 
     public void SetUserWordList(string id, Challenge challenge)
     {

@@ -94,6 +94,29 @@ public sealed class ResultsScreenTests : IDisposable
     public void ASharePrintsInWholePercentRoundedDownAndNeverBeyondTheWhole(int part, int whole, int percent) =>
         Assert.Equal(percent, FillBar.WholePercent(part, whole));
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void AnEmptyHighScoreTabSaysSoInsteadOfShowingABlankPanel(int scores)
+    {
+        ScoreController results = OpenResults();
+        results.view!.OnBestWordsViewClicked();
+        harness.Host.Step();
+        results.ShowHighScores([.. Enumerable.Range(0, scores).Select(i => new BoardScore { name = "P" + i, score = 30 - i })], true);
+        harness.Host.Step();
+
+        TextLabel empty = results.view.emptyListText!;
+        Assert.Equal(scores == 0, empty.SceneObject.ActiveInHierarchy);
+        if (scores == 0)
+        {
+            Assert.Equal(ScoreView.NoHighScoresText, empty.Text);
+        }
+        else
+        {
+            Assert.Equal(scores, results.view.VisibleRows().Count());
+        }
+    }
+
     [Fact]
     public void WithTheDrawerOpenTheOverviewStaysInItsPanelAndScrollsToItsLastRow()
     {
