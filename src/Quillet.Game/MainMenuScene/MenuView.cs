@@ -64,6 +64,9 @@ public partial class MenuView : Component
     public AnimatedButton? leaderboardsButton;
     public TextLabel? dailyButtonText;
     public ImageBlurPanel? blurPanel;
+
+    /// <summary>The QUIT button on the table; it opens the quit question.</summary>
+    public Button? quitButton;
     public UIInfoView? infoView;
     public FocusPopUp? singlePlayerFocusPopUp;
     public SmartDialogBox? helpPage;
