@@ -56,7 +56,7 @@ internal sealed class LoadRun(LoadOptions options)
             CloudApp hotWriter = apps[0];
             string writerId = hotWriter.Auth.CurrentUser!.UserId;
             string record = "challenges/991231/991231-load-" + Guid.NewGuid().ToString("N")[..8];
-            await hotWriter.Database.GetReference(record).SetValueAsync(new Dictionary<string, object> { ["from_id"] = writerId, ["in_lobby"] = new Dictionary<string, object> { [writerId] = "start" } });
+            await hotWriter.Database.GetReference(record).SetValueAsync(new Dictionary<string, object> { ["from_id"] = writerId, ["players"] = new Dictionary<string, object> { [writerId] = "load" }, ["in_lobby"] = new Dictionary<string, object> { [writerId] = "start" } });
             DatabaseReference hot = hotWriter.Database.GetReference(record + "/in_lobby/" + writerId);
             long firstShots = 0;
             foreach (CloudApp app in apps)
@@ -174,9 +174,9 @@ internal sealed class LoadRun(LoadOptions options)
                         t =>
                         {
                             inFlight.Release();
-                            if (!t.IsCompletedSuccessfully)
+                            if (!t.IsCompletedSuccessfully && Interlocked.Increment(ref errors) <= 5)
                             {
-                                Interlocked.Increment(ref errors);
+                                Console.Error.WriteLine("hot write failed: " + t.Exception?.GetBaseException().Message);
                             }
                         },
                         TaskScheduler.Default);

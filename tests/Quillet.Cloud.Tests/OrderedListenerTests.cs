@@ -108,6 +108,119 @@ public sealed class OrderedListenerTests
         listeners.ForEach(l => l.Dispose());
     }
 
+    [Theory]
+    [InlineData(QueryOrder.Child, "score")]
+    [InlineData(QueryOrder.Key, null)]
+    public void The_index_keeps_every_child_in_order_through_growth_shrinking_and_reshuffles(QueryOrder order, string? child)
+    {
+        // Enough children and churn to split and join the index's blocks many times over.
+        string[] path = ["boards", "b"];
+        QueryShape shape = new(order, child, 10);
+        QueryIndex index = new(path, shape);
+        object? tree = null;
+        index.Refresh(tree);
+        Random random = new(11);
+        for (int step = 0; step < 40; step++)
+        {
+            int changes = random.Next(1, 400);
+            bool growing = step < 15 || step % 7 == 0;
+            for (int c = 0; c < changes; c++)
+            {
+                string[] at = [.. path, "k" + random.Next(3000)];
+                object? value = growing || random.Next(3) == 0
+                    ? TreeValue.Normalize(new Dictionary<string, object> { ["score"] = (long)random.Next(50) })
+                    : null;
+                tree = TreeValue.Replace(tree, at, 0, value);
+                index.MarkChanged(at);
+            }
+
+            index.Refresh(tree);
+            TreeMap? node = TreeValue.At(tree, path) as TreeMap;
+            string[] expected = node == null ? [] : [.. shape.OrderChildren(node).Select(e => e.Key)];
+            Assert.Equal(expected, index.Entries().Select(e => e.Key));
+            Assert.Equal(expected.Length, index.Count);
+        }
+    }
+
+    [Fact]
+    public async Task Changes_made_while_a_large_index_is_sorted_elsewhere_reach_its_listener()
+    {
+        using TreeStore store = new(new ControlledStorage());
+        string[] board = ["boards", "huge"];
+        var children = TreeMap.CreateBuilder();
+        int size = QueryIndex.BuildElsewhere * 3;
+        for (int i = 0; i < size; i++)
+        {
+            children["p" + i] = TreeValue.Normalize(new Dictionary<string, object> { ["score"] = (long)(i * 7919 % size) })!;
+        }
+
+        await store.SetAsync(board, TreeMap.From(children));
+        QueryShape shape = new(QueryOrder.Child, "score", 4);
+        object? heard = null;
+        using SemaphoreSlim arrived = new(0);
+        using StoreSubscription listener = store.Subscribe(board, shape, value =>
+        {
+            Volatile.Write(ref heard, value);
+            arrived.Release();
+        });
+
+        // Written without waiting, so they land while the first sort may still run: new leaders, a
+        // leader removed, a child moved to the bottom, and a plain listener's node beside it.
+        Random random = new(3);
+        List<Task> writes = [];
+        for (int i = 0; i < 200; i++)
+        {
+            string key = "p" + random.Next(size + 50);
+            writes.Add(random.Next(4) switch
+            {
+                0 => store.SetAsync(CloudPath.Concat(board, [key]), null),
+                1 => store.SetAsync(CloudPath.Concat(board, [key, "score"]), (long)(size + random.Next(100))),
+                2 => store.SetAsync(CloudPath.Concat(board, [key, "score"]), -1L),
+                _ => store.SetAsync(["boards", "other", key], "x"),
+            });
+        }
+
+        await Task.WhenAll(writes);
+        await store.FlushAsync();
+        object? expected = Reference(store.Read(board), shape);
+        Assert.True(await WaitUntilAsync(() => TreeValue.Equals(Volatile.Read(ref heard), expected), arrived), $"the listener shows {TreeValue.ToJson(Volatile.Read(ref heard))}, a full sort gives {TreeValue.ToJson(expected)}");
+
+        // And it keeps following once the index is in step.
+        await store.SetAsync(CloudPath.Concat(board, ["p5", "score"]), (long)(size * 2));
+        await store.FlushAsync();
+        expected = Reference(store.Read(board), shape);
+        Assert.True(await WaitUntilAsync(() => TreeValue.Equals(Volatile.Read(ref heard), expected), arrived), $"after the sort the listener shows {TreeValue.ToJson(Volatile.Read(ref heard))}");
+    }
+
+    [Fact]
+    public async Task A_listener_that_leaves_while_its_index_is_sorted_frees_it_for_the_next()
+    {
+        using TreeStore store = new(new ControlledStorage());
+        string[] board = ["boards", "huge"];
+        var children = TreeMap.CreateBuilder();
+        for (int i = 0; i < QueryIndex.BuildElsewhere * 2; i++)
+        {
+            children["p" + i] = TreeValue.Normalize(new Dictionary<string, object> { ["score"] = (long)i })!;
+        }
+
+        await store.SetAsync(board, TreeMap.From(children));
+        QueryShape shape = new(QueryOrder.Child, "score", 2);
+        store.Subscribe(board, shape, _ => { }).Dispose();
+        await store.SetAsync(CloudPath.Concat(board, ["p0", "score"]), 1_000_000L);
+        object? heard = null;
+        using SemaphoreSlim arrived = new(0);
+        using StoreSubscription second = store.Subscribe(board, shape, value =>
+        {
+            Volatile.Write(ref heard, value);
+            arrived.Release();
+        });
+        await store.SetAsync(CloudPath.Concat(board, ["p1", "score"]), 2_000_000L);
+        await store.FlushAsync();
+        object? expected = Reference(store.Read(board), shape);
+        Assert.True(await WaitUntilAsync(() => TreeValue.Equals(Volatile.Read(ref heard), expected), arrived), $"the second listener shows {TreeValue.ToJson(Volatile.Read(ref heard))}");
+        Assert.Equal(1, store.SubscriptionCount);
+    }
+
     private static Dictionary<string, object> Entry(Random random) => new()
     {
         ["score"] = (long)random.Next(6),

@@ -33,4 +33,13 @@ public sealed class DailyBoardPickerTests
         // A seed's board from the day's own generator is the board every player rebuilds from the seed.
         Assert.Equal(new VirtualBoard(first.Seed, false, 4, false).ToString(), first.Board.ToString());
     }
+
+    [Theory]
+    [InlineData(0, 0, new[] { 0 })]
+    [InlineData(5, 0, new[] { 0 })]
+    [InlineData(0, 3, new[] { 0, 1, 2, 3, 4 })]
+    [InlineData(2, 2, new[] { 2, 3 })]
+    [InlineData(3, 1, new int[0])]
+    public void TheOperatorsRangeRunsFromStartToTheDayAfterEnd(int start, int end, int[] expected) =>
+        Assert.Equal(expected, DailyBoardPicker.OperatorDayOffsets(start, end));
 }

@@ -22,6 +22,20 @@ public class GlobalGameStateTests
         Assert.Equal(expected, GlobalGameState.GetWeekID(offset));
     }
 
+    [Theory]
+    [InlineData("2021-01-01", "2153")]
+    [InlineData("2021-01-04", "2101")]
+    [InlineData("2026-12-22", "2652")]
+    [InlineData("2020-12-31", "2053")]
+    [InlineData("2025-12-29", "2501")]
+    public void The_week_id_of_a_date_matches_the_week_id_of_that_day(string day, string expected)
+    {
+        DateTime date = DateTime.Parse(day, CultureInfo.InvariantCulture);
+        using var scope = new GameStateScope(date.AddHours(13));
+        Assert.Equal(expected, GlobalGameState.GetWeekID(date));
+        Assert.Equal(expected, GlobalGameState.GetWeekID(0));
+    }
+
     [Fact]
     public void The_iso_week_agrees_with_the_framework_over_ten_years()
     {

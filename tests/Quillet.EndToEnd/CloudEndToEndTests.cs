@@ -158,7 +158,7 @@ public sealed partial class CloudEndToEndTests : IDisposable
         throw new FileNotFoundException("Quillet.Server.dll was not found; build the solution first.");
     }
 
-    private async Task<string> StartServerAsync()
+    private async Task<string> StartServerAsync(params string[] extra)
     {
         string dll = ServerAssembly();
         using HttpClient http = new() { Timeout = TimeSpan.FromSeconds(5) };
@@ -167,7 +167,7 @@ public sealed partial class CloudEndToEndTests : IDisposable
         for (int attempt = 0; ; attempt++)
         {
             string url = $"http://127.0.0.1:{FreePort()}";
-            Process server = Start("dotnet", Path.GetDirectoryName(dll)!, dll, "--urls", url, "--data-dir", Path.Combine(folder, "server-" + attempt));
+            Process server = Start("dotnet", Path.GetDirectoryName(dll)!, [dll, "--urls", url, "--data-dir", Path.Combine(folder, "server-" + attempt), .. extra]);
             Stopwatch waited = Stopwatch.StartNew();
             while (!server.HasExited && waited.Elapsed < Patience)
             {

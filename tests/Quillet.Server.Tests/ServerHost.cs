@@ -97,7 +97,7 @@ public sealed class ServerHost : IAsyncDisposable
     {
         string urls = "http://127.0.0.1:" + port;
         app = Program.BuildApp(
-            ["--urls", urls, "--data-dir", Path.Combine(Folder, "server"), "--service-key", ServiceKey, .. settings],
+            ["--urls", urls, "--data-dir", Path.Combine(Folder, "server"), "--service-key", ServiceKey, "--Cloud:DailyBoards:Enabled", "false", .. settings],
             builder => builder.Services.AddSingleton<ICredentialVerifier>(new TestVerifier("user:")));
         await app.StartAsync().ConfigureAwait(false);
         port = new Uri(app.Urls.First()).Port;

@@ -455,6 +455,9 @@ public sealed class AccountService : IAccountService
     private static AccountProfile ToProfile(SocialAccountStore.AccountRow row) => new(row.Id, row.UserName, row.DisplayName);
 
     /// <summary>User names compare without case and surrounding spaces.</summary>
+    /// <summary>The stored (normalised) user name of an account, or null when there is no such account.</summary>
+    public string? UserNameOf(string accountId) => store.FindById(accountId)?.UserName;
+
     public static string NormaliseUserName(string? userName) => (userName ?? string.Empty).Trim().ToLowerInvariant();
 
     private static void ValidateUserName(string name)

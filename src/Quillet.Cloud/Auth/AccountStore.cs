@@ -140,6 +140,18 @@ public sealed class AccountStore : IDisposable
         }
     }
 
+    /// <summary>The sign-in provider of an account, or null when there is no such account.</summary>
+    public string? ProviderOf(string uid)
+    {
+        lock (gate)
+        {
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = "SELECT provider FROM accounts WHERE uid = $a;";
+            command.Parameters.AddWithValue("$a", uid);
+            return command.ExecuteScalar() as string;
+        }
+    }
+
     /// <summary>The session a refresh token stands for, or null when the token is unknown.</summary>
     public AuthSession? Resolve(string refreshToken)
     {

@@ -28,8 +28,8 @@ public sealed class TreeStore : IDisposable
     // batch, and with it the wait of everyone in it, stays short however much one lane has queued.
     private const int MaxBatchCost = 1024;
 
-    // Entries of indexes built in one batch past which further new indexes wait for the next batch.
-    private const int LargeIndex = 10_000;
+    // What keeping one index in order costs a write that moves one of its entries, in the writer's turn.
+    private const int IndexUpkeepCost = 4;
 
     // Bytes of a written value that cost as much as one stored leaf.
     private const int CostBytes = 4096;
@@ -42,9 +42,11 @@ public sealed class TreeStore : IDisposable
     private readonly Dictionary<(string Path, QueryOrder Order, string? Child), QueryIndex> indexes = [];
     private readonly Queue<StoreSubscription> unsubscribed = new();
 
-    // Listeners whose index waits for a later batch: one large index is built per batch, so that the
-    // requests of everyone else are not held up behind a client that subscribes many of them.
+    // Listeners whose index is still being sorted away from the worker, so that the requests of everyone
+    // else are not held up behind a client that subscribes to a huge node.
     private readonly List<StoreSubscription> deferred = [];
+    private readonly List<QueryIndex> sorting = [];
+    private readonly IndexCounts indexCounts = new();
     private readonly Dictionary<string, long> usage = new(StringComparer.Ordinal);
 
     // Bounded: when listeners fall behind, the worker waits, and so in turn do the writers.
@@ -61,6 +63,9 @@ public sealed class TreeStore : IDisposable
     private List<Command>? inProgress;
     private StoreLane? serving;
     private long requestsTaken;
+
+    // Set when a sort elsewhere is done, so the worker wakes to take it in.
+    private bool sortFinished;
 
     public TreeStore(ITreeStorage storage)
     {
@@ -131,8 +136,8 @@ public sealed class TreeStore : IDisposable
             List<StorageOp> ops = [];
             AddAncestorLeafDeletes(b.Working, path, ops);
             AddReplaceOps(path, old, value, ops);
-            b.Apply(this, lane, [path], TreeValue.Replace(b.Working, path, 0, value), ops);
-            return (null, ops.Count + WriteCost(value));
+            int upkeep = b.Apply(this, lane, [path], TreeValue.Replace(b.Working, path, 0, value), ops);
+            return (null, ops.Count + WriteCost(value) + upkeep);
         });
     }
 
@@ -179,8 +184,8 @@ public sealed class TreeStore : IDisposable
                 AddReplaceOps(full, TreeValue.At(b.Working, full), children[i].Value, ops);
             }
 
-            b.Apply(this, lane, changed, TreeValue.Replace(b.Working, path, 0, merged), ops);
-            return (null, ops.Count + (int)(size / CostBytes));
+            int upkeep = b.Apply(this, lane, changed, TreeValue.Replace(b.Working, path, 0, merged), ops);
+            return (null, ops.Count + (int)(size / CostBytes) + upkeep);
         });
     }
 
@@ -201,8 +206,8 @@ public sealed class TreeStore : IDisposable
             List<StorageOp> ops = [];
             AddAncestorLeafDeletes(b.Working, path, ops);
             AddReplaceOps(path, current, value, ops);
-            b.Apply(this, lane, [path], TreeValue.Replace(b.Working, path, 0, value), ops);
-            return (new CasOutcome(true, value), ops.Count + WriteCost(value));
+            int upkeep = b.Apply(this, lane, [path], TreeValue.Replace(b.Working, path, 0, value), ops);
+            return (new CasOutcome(true, value), ops.Count + WriteCost(value) + upkeep);
         }).ConfigureAwait(false);
         return (CasOutcome)outcome!;
     }
@@ -324,7 +329,7 @@ public sealed class TreeStore : IDisposable
             List<StoreSubscription> leaving = [];
             lock (gate)
             {
-                while (ready.Count == 0 && unsubscribed.Count == 0 && deferred.Count == 0)
+                while (ready.Count == 0 && unsubscribed.Count == 0 && !sortFinished)
                 {
                     if (closed)
                     {
@@ -340,6 +345,8 @@ public sealed class TreeStore : IDisposable
                 {
                     leaving.Add(unsubscribed.Dequeue());
                 }
+
+                sortFinished = false;
 
                 inProgress = taken;
             }
@@ -515,6 +522,19 @@ public sealed class TreeStore : IDisposable
     private List<Notification> Notify(object? final)
     {
         List<Notification> heard = [];
+
+        // Indexes still being sorted take note of what changed since their snapshot.
+        foreach (QueryIndex index in sorting)
+        {
+            foreach (string[] changed in batch.Changed)
+            {
+                if (index.Touches(changed))
+                {
+                    index.MarkChanged(changed);
+                }
+            }
+        }
+
         if (subscriptionCount > 0 && batch.Changed.Count > 0)
         {
             HashSet<StoreSubscription> affected = [];
@@ -559,7 +579,15 @@ public sealed class TreeStore : IDisposable
             }
         }
 
-        int indexed = 0;
+        for (int i = sorting.Count - 1; i >= 0; i--)
+        {
+            if (sorting[i].SortDone)
+            {
+                sorting[i].Finish(final);
+                sorting.RemoveAt(i);
+            }
+        }
+
         foreach (StoreSubscription subscription in batch.Added)
         {
             if (!subscription.Active)
@@ -567,24 +595,30 @@ public sealed class TreeStore : IDisposable
                 continue;
             }
 
-            if (subscription.Query.LimitToLast != null && subscription.Query.Order != QueryOrder.None)
+            if (subscription.Index == null && subscription.Query.LimitToLast != null && subscription.Query.Order != QueryOrder.None)
             {
                 var key = (CloudPath.Join(subscription.Path), subscription.Query.Order, subscription.Query.ChildPath);
                 if (!indexes.TryGetValue(key, out QueryIndex? index))
                 {
-                    if (indexed >= LargeIndex)
-                    {
-                        deferred.Add(subscription);
-                        continue;
-                    }
-
                     index = new QueryIndex(subscription.Path, subscription.Query);
-                    indexed += index.Refresh(final);
+                    index.Start(final);
                     indexes[key] = index;
+                    indexCounts.Add(index.Path, 1);
+                    if (!index.Ready)
+                    {
+                        sorting.Add(index);
+                        index.SortTask.ContinueWith(_ => SortDone(), TaskScheduler.Default);
+                    }
                 }
 
                 index.Users++;
                 subscription.Index = index;
+            }
+
+            if (subscription.Index is { Ready: false })
+            {
+                deferred.Add(subscription);
+                continue;
             }
 
             subscription.LastValue = Evaluate(subscription, final);
@@ -610,15 +644,33 @@ public sealed class TreeStore : IDisposable
 
     private void RemoveSubscription(StoreSubscription subscription)
     {
-        if (!subscriptions.Remove(subscription))
+        if (subscriptions.Remove(subscription))
         {
-            return;
+            Interlocked.Decrement(ref subscriptionCount);
         }
 
-        Interlocked.Decrement(ref subscriptionCount);
-        if (subscription.Index is QueryIndex index && --index.Users == 0)
+        // A listener still waiting for its index holds it too.
+        if (subscription.Index is QueryIndex index)
         {
-            indexes.Remove((CloudPath.Join(index.Path), index.Order, index.ChildPath));
+            subscription.Index = null;
+            if (--index.Users == 0)
+            {
+                indexes.Remove((CloudPath.Join(index.Path), index.Order, index.ChildPath));
+                indexCounts.Add(index.Path, -1);
+                sorting.Remove(index);
+            }
+        }
+    }
+
+    private void SortDone()
+    {
+        lock (gate)
+        {
+            sortFinished = true;
+            if (idle)
+            {
+                Monitor.Pulse(gate);
+            }
         }
     }
 
@@ -814,7 +866,7 @@ public sealed class TreeStore : IDisposable
         }
 
         // Takes one request's change into the batch, once it has passed every check.
-        public void Apply(TreeStore store, StoreLane? lane, string[][] changedPaths, object? newRoot, List<StorageOp> ops)
+        public int Apply(TreeStore store, StoreLane? lane, string[][] changedPaths, object? newRoot, List<StorageOp> ops)
         {
             string? owner = lane?.QuotaOwner;
             if (owner != null)
@@ -836,6 +888,15 @@ public sealed class TreeStore : IDisposable
             Working = newRoot;
             Ops.AddRange(ops);
             Changed.AddRange(changedPaths);
+
+            // Keeping listeners' indexes in order is the writer's work, so it is spent from the writer's turn.
+            int upkeep = 0;
+            foreach (string[] changed in changedPaths)
+            {
+                upkeep += store.indexCounts.Above(changed);
+            }
+
+            return upkeep * IndexUpkeepCost;
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Quillet.Core;
 
@@ -58,10 +59,12 @@ public sealed class DailyBoardsJob
                 continue;
             }
 
+            long started = Stopwatch.GetTimestamp();
             DailyBoardPicker.Pick pick = DailyBoardPicker.Choose(solver(), DailyBoardPicker.SeededCandidates(day, options.Secret));
+            double pickMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             if (await PostIfAbsentAsync(db, day, Record(pick.Seed, clock.UtcNow)).ConfigureAwait(false))
             {
-                Log.InfoFormat("Daily boards: posted {0} (seed {1}, score {2}, {3} words)", day, pick.Seed, pick.Score, pick.WordCount);
+                Log.InfoFormat("Daily boards: posted {0} (seed {1}, score {2}, {3} words, picked in {4:F0} ms)", day, pick.Seed, pick.Score, pick.WordCount, pickMs);
                 posted.Add(day);
             }
         }

@@ -45,6 +45,26 @@ public static class DailyBoardPicker
         return best!;
     }
 
+    /// <summary>
+    /// The day offsets the operator posts for a range: an end of 0 posts today alone; otherwise every
+    /// offset from <paramref name="start"/> up to <paramref name="end"/> + 1, both included.
+    /// </summary>
+    public static IReadOnlyList<int> OperatorDayOffsets(int start, int end)
+    {
+        if (end == 0)
+        {
+            return [0];
+        }
+
+        var offsets = new List<int>();
+        for (int offset = start; offset <= end + 1; offset++)
+        {
+            offsets.Add(offset);
+        }
+
+        return offsets;
+    }
+
     /// <summary>A candidate board of the daily kind for <paramref name="seed"/>, drawn with <paramref name="generator"/>.</summary>
     public static VirtualBoard Candidate(string seed, GameRandom generator) =>
         new(seed, false, VirtualBoard.BOARD_SIDE_COUNT_4X4, false, null, generator);

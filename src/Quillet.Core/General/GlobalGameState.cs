@@ -123,6 +123,12 @@ public static class GlobalGameState
             t = t.AddDays(7 * offset);
         }
 
+        return GetWeekID(t);
+    }
+
+    /// <summary>The week key "yyww" of the week holding <paramref name="t"/>.</summary>
+    public static string GetWeekID(DateTime t)
+    {
         int week = GetIso8601WeekOfYear(t);
         string weekText = week.ToString("00.##", CultureInfo.InvariantCulture);
         // "yy" is the calendar year of t, not the ISO week-numbering year.

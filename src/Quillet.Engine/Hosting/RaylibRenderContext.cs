@@ -21,6 +21,7 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
 
     private readonly Dictionary<FontFace, byte[]> fontFiles = [];
     private readonly GlyphAtlas atlas;
+    private readonly RaylibAtlasTextures atlasTextures = new();
     private readonly Dictionary<Texture, (AtlasGlyph? Region, int Version)> packedTextures = [];
     private readonly VertexBatch batch = new();
     private readonly List<Texture> uploaded = [];
@@ -28,6 +29,8 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
     private readonly List<Vector2> scratch = new(128);
     private readonly List<Vector2> scratchInner = new(128);
     private readonly List<Vector2> scratchNormals = new(128);
+    private readonly List<RaylibPicture> unsettled = [];
+    private readonly List<RaylibPicture> finishedFrameCopies = [];
     private Letterbox box;
     private float dpiScale = 1f;
     private uint currentTexture;
@@ -36,7 +39,8 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
     private long frameNumber;
     private int packedPixels;
 
-    public RaylibRenderContext() => atlas = new GlyphAtlas(new RaylibAtlasTextures(), (face, pixels, cps) => RaylibAtlasTextures.Rasterise(fontFiles, face, pixels, cps));
+    // Whole sizes are rasterised on workers, so a new size never holds up a frame.
+    public RaylibRenderContext() => atlas = new GlyphAtlas(atlasTextures, (face, pixels, cps) => RaylibAtlasTextures.Rasterise(fontFiles, face, pixels, cps), background: Task.Run);
 
     public override float PixelsPerUnit
     {
@@ -473,6 +477,96 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         batch.Flush();
         (int w, int h) = TargetSize;
         RaylibFramebufferCopy.CopyScreenTo(picture.Target, w, h);
+        picture.Changed();
+        return true;
+    }
+
+    public override bool ReadDrawnPixels(ref byte[]? pixels, out int width, out int height)
+    {
+        width = height = 0;
+        if (openPicture != null)
+        {
+            return false;
+        }
+
+        batch.Flush();
+        Rlgl.DrawRenderBatchActive();
+        (width, height) = TargetSize;
+        int bytes = width * height * 4;
+        if (pixels == null || pixels.Length < bytes)
+        {
+            pixels = new byte[bytes];
+        }
+
+        unsafe
+        {
+            byte* read = Rlgl.ReadScreenPixels(width, height);
+            if (read == null)
+            {
+                return false;
+            }
+
+            new ReadOnlySpan<byte>(read, bytes).CopyTo(pixels);
+            Raylib.MemFree(read);
+        }
+
+        return true;
+    }
+
+    public override bool CopyFinishedFrame(RenderPicture picture)
+    {
+        if (picture is not RaylibPicture p || p.IsDisposed || openPicture != null)
+        {
+            return false;
+        }
+
+        finishedFrameCopies.Add(p);
+        return true;
+    }
+
+    /// <summary>Fills the pictures asked for by <see cref="CopyFinishedFrame"/>; call once the frame is drawn.</summary>
+    public void CopyFinishedFrames()
+    {
+        if (finishedFrameCopies.Count == 0)
+        {
+            return;
+        }
+
+        byte[]? pixels = null;
+        if (ReadDrawnPixels(ref pixels, out int w, out int h) && pixels != null)
+        {
+            // Read rows run from the top, a picture's from the bottom.
+            int row = w * 4;
+            byte[] flipped = new byte[row * h];
+            for (int y = 0; y < h; y++)
+            {
+                pixels.AsSpan(y * row, row).CopyTo(flipped.AsSpan((h - 1 - y) * row, row));
+            }
+
+            foreach (RaylibPicture picture in finishedFrameCopies)
+            {
+                if (!picture.IsDisposed && picture.Width == w && picture.Height == h)
+                {
+                    SetPicturePixels(picture, flipped);
+                }
+            }
+        }
+
+        finishedFrameCopies.Clear();
+    }
+
+    public override bool SetPicturePixels(RenderPicture picture, ReadOnlySpan<byte> rgba)
+    {
+        if (picture is not RaylibPicture p || p.IsDisposed || rgba.Length != p.Width * p.Height * 4)
+        {
+            return false;
+        }
+
+        if (p.SetPixels(rgba) && !unsettled.Contains(p))
+        {
+            unsettled.Add(p);
+        }
+
         return true;
     }
 
@@ -506,6 +600,7 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         }
 
         Raylib.EndTextureMode();
+        to.Changed();
         ReapplyClip();
         return true;
     }
@@ -530,6 +625,7 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         openPicture = picture;
+        picture.Changed();
         return true;
     }
 
@@ -548,7 +644,8 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
 
     public override void DrawPicture(RenderPicture picture, Rect rect, Color tint, bool screenMapped)
     {
-        if (picture is not RaylibPicture p || p.IsDisposed)
+        // A steady picture waiting for its first pixels has nothing to show yet.
+        if (picture is not RaylibPicture p || p.IsDisposed || (p.Steady && p.Settled == null && !p.HasTarget))
         {
             return;
         }
@@ -559,6 +656,19 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         Vector2 d = ToScreen(new Vector2(rect.XMin, rect.YMin));
         RColor color = ToRaylib(tint);
         uint id = p.Target.Texture.Id;
+        if (p.Steady)
+        {
+            if (!p.IsSettled && !unsettled.Contains(p))
+            {
+                unsettled.Add(p);
+            }
+
+            // The last settled copy, even when one change behind: see RaylibPicture.Settle.
+            if (p.Settled is Texture2D plain)
+            {
+                id = plain.Id;
+            }
+        }
         if (!screenMapped)
         {
             // Rows run bottom to top: the top edge samples v = 1.
@@ -577,6 +687,18 @@ internal sealed class RaylibRenderContext : RenderContext, IDisposable
         batch.Vertex(d, d.X / sw, 1f - (d.Y / sh), color);
         batch.Triangle(i, i + 3, i + 2);
         batch.Triangle(i, i + 2, i + 1);
+    }
+
+    /// <summary>Uploads the atlas rows and the steady pictures changed last frame; call before the frame draws.</summary>
+    public void SettlePictures()
+    {
+        atlasTextures.UploadChanged();
+        foreach (RaylibPicture picture in unsettled)
+        {
+            picture.Settle();
+        }
+
+        unsettled.Clear();
     }
 
     private void ReapplyClip()

@@ -27,6 +27,9 @@ public sealed class WindowHost : GameHost
     {
         Options = options ?? new WindowOptions();
         CatchComponentErrors = true;
+
+        // Measured while the window opens, not in the first frames that show text.
+        FontLibrary.PreloadInBackground();
         ConfigFlags flags = ConfigFlags.HighDpiWindow;
         if (Options.Resizable)
         {
@@ -279,6 +282,7 @@ public sealed class WindowHost : GameHost
         int h = Raylib.GetScreenHeight();
         letterbox = Letterbox.For(w, h);
         Vector2 dpi = Raylib.GetWindowScaleDPI();
+        context.SettlePictures();
         Raylib.BeginDrawing();
         Rlgl.DisableBackfaceCulling();
         Raylib.ClearBackground(new RColor(Background.R8, Background.G8, Background.B8, (byte)255));
@@ -287,6 +291,7 @@ public sealed class WindowHost : GameHost
         renderer.Draw(this);
         DrawFinished();
         context.EndFrame();
+        context.CopyFinishedFrames();
         Raylib.EndScissorMode();
         if (screenshotRequests.Count > 0)
         {

@@ -154,6 +154,39 @@ public sealed class RecordingRenderContext : RenderContext
         return true;
     }
 
+    public override bool ReadDrawnPixels(ref byte[]? pixels, out int width, out int height)
+    {
+        width = height = 0;
+        if (!PicturesAvailable || openPicture != null)
+        {
+            return false;
+        }
+
+        (width, height) = TargetSize;
+        int bytes = width * height * 4;
+        if (pixels == null || pixels.Length < bytes)
+        {
+            pixels = new byte[bytes];
+        }
+
+        commands.Add(new DrawCommand(DrawKind.CopyDrawnPixels, default, Color.White, Matrix, GroupAlpha));
+        return true;
+    }
+
+    public override bool CopyFinishedFrame(RenderPicture picture)
+    {
+        if (picture is not RecordedPicture || picture.IsDisposed || openPicture != null)
+        {
+            return false;
+        }
+
+        commands.Add(new DrawCommand(DrawKind.CopyDrawnPixels, default, Color.White, Matrix, GroupAlpha) { Picture = picture });
+        return true;
+    }
+
+    public override bool SetPicturePixels(RenderPicture picture, ReadOnlySpan<byte> rgba) =>
+        picture is RecordedPicture && !picture.IsDisposed && rgba.Length >= picture.Width * picture.Height * 4;
+
     public override bool BlurPass(RenderPicture source, RenderPicture target, Vector2 texelStep)
     {
         if (source is not RecordedPicture || target is not RecordedPicture || source.IsDisposed || target.IsDisposed)

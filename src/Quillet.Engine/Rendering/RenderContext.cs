@@ -103,6 +103,30 @@ public abstract class RenderContext
     public virtual bool CopyDrawnPixels(RenderPicture target) => false;
 
     /// <summary>
+    /// Copies every pixel drawn so far this frame into memory, RGBA with rows from the top,
+    /// into <paramref name="pixels"/> (grown as needed). Waits for the frame drawn so far.
+    /// </summary>
+    public virtual bool ReadDrawnPixels(ref byte[]? pixels, out int width, out int height)
+    {
+        width = height = 0;
+        return false;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="picture"/> (the target's size) with this frame as it will be shown,
+    /// once all of it is drawn; it shows from the next frame. Reading a finished frame costs no
+    /// more than showing it, where reading one half drawn waits for the drawing so far.
+    /// </summary>
+    public virtual bool CopyFinishedFrame(RenderPicture picture) => false;
+
+    /// <summary>
+    /// Gives <paramref name="picture"/> new pixels (RGBA, its size, rows from the bottom as a
+    /// picture's run; copied). A picture that has never been drawn shows them at once; otherwise
+    /// they show from the next frame, so that drawing never waits on the upload.
+    /// </summary>
+    public virtual bool SetPicturePixels(RenderPicture picture, ReadOnlySpan<byte> rgba) => false;
+
+    /// <summary>
     /// Draws <paramref name="source"/> into <paramref name="target"/>, scaled, through a separable
     /// Gaussian pass along <paramref name="texelStep"/> (zero: a plain scaled copy).
     /// </summary>

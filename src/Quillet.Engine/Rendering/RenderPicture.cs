@@ -19,6 +19,13 @@ public abstract class RenderPicture : IDisposable
 
     public bool IsDisposed { get; private set; }
 
+    /// <summary>
+    /// Drawn over many frames once made (a still, a blur). The backend may then draw a settled copy
+    /// taken at the start of the frame after each change, so a change shows one frame late but
+    /// drawing it never waits for the frame's own rendering.
+    /// </summary>
+    public bool Steady { get; set; }
+
     public void Dispose()
     {
         if (!IsDisposed)

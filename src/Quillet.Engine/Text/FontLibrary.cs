@@ -12,7 +12,8 @@ public static class FontLibrary
     /// <summary>Pixel size the metrics are measured at.</summary>
     public const int ReferenceSize = 128;
 
-    private static readonly ConcurrentDictionary<FontFace, FontMetrics> Metrics = new();
+    // Lazy: a face being measured on a worker is waited for, not measured twice.
+    private static readonly ConcurrentDictionary<FontFace, Lazy<FontMetrics>> Metrics = new();
 
     /// <summary>Codepoints every face provides: ASCII, Latin-1 and the typographic marks the texts use.</summary>
     public static readonly int[] Codepoints = BuildCodepoints();
@@ -50,7 +51,33 @@ public static class FontLibrary
         return File.ReadAllBytes(path);
     }
 
-    public static FontMetrics Get(FontFace face) => Metrics.GetOrAdd(face, Load);
+    public static FontMetrics Get(FontFace face) =>
+        Metrics.GetOrAdd(face, f => new Lazy<FontMetrics>(() => Load(f), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    /// <summary>
+    /// Measures every face on workers (some tens of milliseconds each), so that the first text of
+    /// a face does not hold up a frame. A failure shows where the face is first used.
+    /// </summary>
+    public static void PreloadInBackground()
+    {
+        foreach (FontFace face in Enum.GetValues<FontFace>())
+        {
+            _ = Task.Run(() =>
+            {
+                try
+                {
+                    Get(face);
+                }
+                catch (IOException)
+                {
+                    // Reported by the first text of the face.
+                }
+                catch (InvalidDataException)
+                {
+                }
+            });
+        }
+    }
 
     private static FontMetrics Load(FontFace face)
     {

@@ -22,15 +22,22 @@ internal sealed class GlyphAtlas : IDisposable
     private readonly Dictionary<(FontFace Face, int Pixels), GlyphSet> sets = [];
     private readonly Dictionary<FontFace, List<int>> sizes = [];
     private readonly GlyphSizePolicy policy;
+    private readonly Func<Func<RasterGlyph[]>, Task<RasterGlyph[]>>? background;
+    private readonly Dictionary<(FontFace Face, int Pixels), Task<RasterGlyph[]>> pending = [];
     private Page? fill;
     private long frame;
 
     /// <param name="textures">Where pages live.</param>
     /// <param name="rasterise">Rasterises codepoints of a face at a pixel size (with coverage).</param>
-    public GlyphAtlas(IAtlasTextures textures, Func<FontFace, int, int[], RasterGlyph[]> rasterise, int pageSize = 2048, int maxPages = 4, GlyphSizePolicy? policy = null)
+    /// <param name="background">
+    /// Runs a whole size's rasterising off the main thread (null: at once, where it is asked for).
+    /// Until it is done the text draws from the nearest size held, or not at all when the face has none.
+    /// </param>
+    public GlyphAtlas(IAtlasTextures textures, Func<FontFace, int, int[], RasterGlyph[]> rasterise, int pageSize = 2048, int maxPages = 4, GlyphSizePolicy? policy = null, Func<Func<RasterGlyph[]>, Task<RasterGlyph[]>>? background = null)
     {
         this.textures = textures;
         this.rasterise = rasterise;
+        this.background = background;
         PageSize = pageSize;
         MaxPages = Math.Max(1, maxPages);
         this.policy = policy ?? new GlyphSizePolicy();
@@ -48,6 +55,9 @@ internal sealed class GlyphAtlas : IDisposable
     /// <summary>Pages cleared for newer glyphs so far.</summary>
     public int Evictions { get; private set; }
 
+    /// <summary>Sizes being rasterised off the main thread.</summary>
+    public int PendingCount => pending.Count;
+
     /// <summary>Sizes rasterised in the current frame.</summary>
     public int SizesMadeThisFrame { get; private set; }
 
@@ -60,6 +70,7 @@ internal sealed class GlyphAtlas : IDisposable
         frame = frameNumber;
         SizesMadeThisFrame = 0;
         policy.BeginFrame(frameNumber);
+        TakeFinished();
         while (pages.Count > MaxPages)
         {
             Page? stale = LeastRecent(frame - 1);
@@ -98,13 +109,43 @@ internal sealed class GlyphAtlas : IDisposable
     /// </summary>
     public int SizeFor(FontFace face, int wanted)
     {
+        if (pending.ContainsKey((face, wanted)))
+        {
+            return GlyphSizePolicy.Nearest(wanted, SizesOf(face));
+        }
+
         int chosen = policy.Choose(face, wanted, SizesOf(face), out bool make);
         if (make)
         {
-            MakeSet(face, wanted);
+            if (background != null && wanted <= WholeSetLimit)
+            {
+                pending[(face, wanted)] = background(() => rasterise(face, wanted, FontLibrary.Codepoints));
+                return GlyphSizePolicy.Nearest(wanted, SizesOf(face));
+            }
+
+            MakeSet(face, wanted, null);
         }
 
         return chosen;
+    }
+
+    /// <summary>Puts the sizes rasterised off the main thread since the last frame into the pages.</summary>
+    private void TakeFinished()
+    {
+        if (pending.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var (key, task) in pending.Where(kv => kv.Value.IsCompleted).ToArray())
+        {
+            pending.Remove(key);
+            if (!sets.ContainsKey(key))
+            {
+                // A failure shows here, on the main thread, as it would have where the size was asked for.
+                MakeSet(key.Face, key.Pixels, task.GetAwaiter().GetResult());
+            }
+        }
     }
 
     /// <summary>The glyph of a codepoint at a held size ("?" when the face lacks it); null when the size is not held.</summary>
@@ -182,7 +223,7 @@ internal sealed class GlyphAtlas : IDisposable
         fill = null;
     }
 
-    private void MakeSet(FontFace face, int pixels)
+    private void MakeSet(FontFace face, int pixels, RasterGlyph[]? raster)
     {
         var set = new GlyphSet(pixels > WholeSetLimit);
         sets[(face, pixels)] = set;
@@ -195,12 +236,12 @@ internal sealed class GlyphAtlas : IDisposable
         SizesMadeThisFrame++;
 
         // A large size starts with what every text needs: the fallback mark and the space.
-        Add(set, face, pixels, set.Lazy ? ['?', ' '] : FontLibrary.Codepoints);
+        Add(set, face, pixels, set.Lazy ? ['?', ' '] : FontLibrary.Codepoints, raster);
     }
 
-    private void Add(GlyphSet set, FontFace face, int pixels, int[] codepoints)
+    private void Add(GlyphSet set, FontFace face, int pixels, int[] codepoints, RasterGlyph[]? done = null)
     {
-        RasterGlyph[] raster = rasterise(face, pixels, codepoints);
+        RasterGlyph[] raster = done ?? rasterise(face, pixels, codepoints);
         Page? dirty = null;
         int top = int.MaxValue, bottom = 0;
         for (int i = 0; i < codepoints.Length; i++)

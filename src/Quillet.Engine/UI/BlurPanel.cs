@@ -2,8 +2,8 @@ namespace Quillet.Engine.UI;
 
 /// <summary>
 /// Shows a blurred picture of what lies behind it. <see cref="BlurMode.Captured"/> takes the
-/// picture once, the first time the panel draws after it is shown, and reuses it while it stays
-/// up. <see cref="BlurMode.Live"/> takes it again when anything drawn under the panel's rectangle
+/// picture once, the first time the panel draws with some opacity after it is shown, and reuses
+/// it while it stays up. <see cref="BlurMode.Live"/> takes it again when anything drawn under the panel's rectangle
 /// moved, turned, faded or changed (a camera move included), at most <see cref="MaxRefreshRate"/>
 /// times a second. Fading is just <see cref="Opacity"/>. Without pictures (headless) it keeps its
 /// state and draws a plain tint.
@@ -46,7 +46,7 @@ public sealed class BlurPanel : Graphic
     /// <summary>Pictures taken since the panel was made (each one a full blur).</summary>
     public int CaptureCount { get; private set; }
 
-    /// <summary>Milliseconds the last picture took to copy and blur (as the main thread saw it).</summary>
+    /// <summary>Milliseconds the last picture took on the main thread (reading the frame; the blur runs on a worker after the first).</summary>
     public double LastCaptureMilliseconds { get; private set; }
 
     public void SetOpacity(float value) => Opacity = value;
@@ -76,6 +76,7 @@ public sealed class BlurPanel : Graphic
     {
         Rect rect = LocalRect;
         float alpha = opacity * Color.A;
+        capture.Poll(context);
         if (Mode == BlurMode.Live)
         {
             if (alpha <= 0f)
@@ -94,7 +95,9 @@ public sealed class BlurPanel : Graphic
             }
         }
 
-        if (needsCapture)
+        // A panel that is still transparent takes its picture when it starts to show: reading the
+        // frame waits for all of it to be drawn, and a scene's first frame is its slowest.
+        if (needsCapture && alpha > 0f)
         {
             // Everything behind the panel has been drawn by now: that is the picture.
             needsCapture = false;

@@ -1,9 +1,10 @@
 namespace Quillet.Engine.UI;
 
 /// <summary>
-/// A still of what the window showed when this graphic was first drawn, drawn over its rectangle
-/// from then on. Laid on top of everything across a scene change, it lets one scene fade into the
-/// next. Where no pictures can be made (headless) there is no still and nothing is drawn.
+/// A still of the frame in which this graphic was first drawn (as shown, the still itself not yet
+/// in it), drawn over its rectangle from the next frame on. Laid on top of everything across a
+/// scene change, it lets one scene fade into the next. Where no pictures can be made (headless)
+/// there is no still and nothing is drawn.
 /// </summary>
 public sealed class ScreenPicture : Graphic
 {
@@ -19,7 +20,7 @@ public sealed class ScreenPicture : Graphic
         ArgumentNullException.ThrowIfNull(context);
         if (!Taken)
         {
-            // Everything under the picture has been drawn by now: that is the still.
+            // The still is read once the whole frame is drawn.
             Taken = true;
             picture = Capture(context);
         }
@@ -47,7 +48,14 @@ public sealed class ScreenPicture : Graphic
 
         (int w, int h) = context.TargetSize;
         RenderPicture? still = context.CreatePicture(w, h);
-        if (still != null && !context.CopyDrawnPixels(still))
+        if (still == null)
+        {
+            return null;
+        }
+
+        // Drawn for many frames: kept as a texture that was only uploaded, which never waits on the renderer.
+        still.Steady = true;
+        if (!context.CopyFinishedFrame(still))
         {
             still.Dispose();
             return null;

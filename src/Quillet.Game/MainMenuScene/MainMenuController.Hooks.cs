@@ -30,8 +30,21 @@ public sealed partial class MainMenuController
         }
     }
 
-    /// <summary>The leaderboard overlay's set-up: blur under it while it shows. No overlay exists yet.</summary>
+    /// <summary>The leaderboard overlay's set-up: the menu blurs under it while it shows.</summary>
     private void SetupLeaderboards()
     {
+        if (view?.leaderboardMenuScript is not { } board)
+        {
+            return;
+        }
+
+        MenuView menu = view;
+        board.toMenuAnimationCallback = () => menu.RunBlurAnimation(null, LeaderboardBlurSeconds);
+        board.fromMenuAnimationCallback = () => menu.RunDeBlurAnimation(null, LeaderboardBlurSeconds);
+        board.Setup();
+        menu.onLeaderboardsOpened = board.GoToMenu;
     }
+
+    /// <summary>Seconds the menu takes to blur and clear around the leaderboard overlay.</summary>
+    public const float LeaderboardBlurSeconds = 0.3f;
 }

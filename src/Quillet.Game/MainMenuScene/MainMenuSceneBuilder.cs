@@ -200,9 +200,8 @@ public sealed class MainMenuSceneBuilder : IStepwiseSceneBuilder
         view.quitButton = GameUi.TextButton(table, "QuitButton", "QUIT", new Vector2(425f, topY), new Vector2(170f, 100f), false);
 
         view.leaderboardsButton = ComponentBuilder.AnimatedButton(table, "LeaderboardsButton", new Vector2(0f, (-Geometry.CanvasHeight / 2f) + 95f), "LEADERBOARDS", string.Empty);
-        Canvas overlay = Canvas.Create("LeaderboardCanvas", LeaderboardOrder);
-        view.leaderboardMenu = new SceneObject("LeaderboardMenu", overlay.SceneObject);
-        view.leaderboardMenu.Transform.Stretch();
+        view.leaderboardMenuScript = LeaderboardMenuBuilder.Build(LeaderboardOrder);
+        view.leaderboardMenu = view.leaderboardMenuScript.SceneObject;
 
         TextLabel emergency = UIFactory.Text(table, "EmergencyText", string.Empty, new Vector2(0f, topY - 110f), new Vector2(980f, 90f), Theme.Small, Theme.Amber, FontFace.BodySemiBold);
         emergency.Wrap = true;

@@ -62,6 +62,12 @@ public sealed class MenuKeyboard : Component
             return;
         }
 
+        if (view?.leaderboardMenuScript is { IsOpen: true } board)
+        {
+            board.Back();
+            return;
+        }
+
         if (view == null || view.animationManager is { inTransition: true })
         {
             return;

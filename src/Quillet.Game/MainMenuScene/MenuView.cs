@@ -74,6 +74,9 @@ public partial class MenuView : Component
     /// <summary>The leaderboard overlay's object; inactive until the leaderboards button opens it.</summary>
     public SceneObject? leaderboardMenu;
 
+    /// <summary>The leaderboard overlay on <see cref="leaderboardMenu"/>.</summary>
+    public LeaderboardMenu? leaderboardMenuScript;
+
     /// <summary>Opens the leaderboard overlay once the overlay exists; the button stays inert until then.</summary>
     public Action? onLeaderboardsOpened;
 

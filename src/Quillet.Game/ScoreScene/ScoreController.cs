@@ -43,7 +43,11 @@ public sealed class ScoreController : Controller
         currentChallenge = challenge;
         challenge.completed = true;
 
-        Preferences.SetInt(PreferenceKeys.GAMES_PLAYED_COUNT_LOCAL, Preferences.GetInt(PreferenceKeys.GAMES_PLAYED_COUNT_LOCAL, 0) + 1);
+        // A daily game here is someone's finished game being looked at (its own results are the daily scene's).
+        if (challenge.gameType != Challenge.GameType.Daily)
+        {
+            Preferences.SetInt(PreferenceKeys.GAMES_PLAYED_COUNT_LOCAL, Preferences.GetInt(PreferenceKeys.GAMES_PLAYED_COUNT_LOCAL, 0) + 1);
+        }
 
         SolveBoard(challenge);
 
@@ -57,13 +61,9 @@ public sealed class ScoreController : Controller
             view.PlayEntrance();
         }
 
-        slidePanel?.Setup(challenge);
-
-        statistics = StatisticsHelpers.ProcessChallenge(challenge);
-        if (statistics != null)
-        {
-            view?.EnableStatisticsTab(statistics);
-        }
+        // The board drawer and the overview are not seen in the first frames: built two and three
+        // frames on, clear of the frame that saves the local history.
+        StartTask(BuildHiddenPanels(challenge));
 
         syncManager ??= GameServices.For(Host)?.ResultsFiling;
         switch (challenge.gameType)
@@ -95,6 +95,24 @@ public sealed class ScoreController : Controller
         }
 
         Log.InfoFormat("Results: {0} words on the board, {1} found.", challenge.bestWordScores.Count, WordsOf(challenge).Count);
+    }
+
+    private System.Collections.IEnumerator BuildHiddenPanels(Challenge challenge)
+    {
+        yield return null;
+        yield return null;
+        slidePanel?.Setup(challenge);
+        yield return null;
+
+        // High scores that came in meanwhile have worked the statistics out already.
+        if (statistics == null)
+        {
+            statistics = StatisticsHelpers.ProcessChallenge(challenge);
+            if (statistics != null)
+            {
+                view?.EnableStatisticsTab(statistics);
+            }
+        }
     }
 
     private static OrderedDictionary<string, int> WordsOf(Challenge challenge) =>

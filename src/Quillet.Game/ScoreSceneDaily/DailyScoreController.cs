@@ -23,6 +23,9 @@ public sealed class DailyScoreController : Controller
     private readonly SceneLoader loader = new();
     private int score;
 
+    // The frame each queued action was queued in: an action runs on a later frame, never the one that queued it.
+    private readonly Queue<long> queuedAt = new();
+
     /// <summary>Whether the filing step has run.</summary>
     public bool Filed { get; private set; }
 
@@ -71,8 +74,13 @@ public sealed class DailyScoreController : Controller
     public override void Update()
     {
         syncManager?.RunUpdate();
-        if (actionQueue is { Count: > 0 })
+        if (actionQueue is { Count: > 0 } && (queuedAt.Count < actionQueue.Count || queuedAt.Peek() < Host.Clock.FrameCount))
         {
+            if (queuedAt.Count == actionQueue.Count)
+            {
+                queuedAt.Dequeue();
+            }
+
             actionQueue.Dequeue()();
         }
     }
@@ -106,6 +114,7 @@ public sealed class DailyScoreController : Controller
         Log.Info("Completing daily challenge.");
         Challenge challenge = currentChallenge;
         actionQueue?.Enqueue(() => File(challenge));
+        queuedAt.Enqueue(Host.Clock.FrameCount);
         SaveScoreToRecentDB(challenge);
     });
 
@@ -136,6 +145,7 @@ public sealed class DailyScoreController : Controller
                 }
 
                 histogram.SetData(items);
+                Log.InfoFormat("Daily results: {0} scores in today's histogram.", items.Count);
             }));
         }
 

@@ -34,7 +34,7 @@ public sealed class DailyScoreSceneBuilder : ISceneBuilder
         view.infoText = UIFactory.Text(screen, "InfoText", "Everyone played this board today. Here is where you stand.", new Vector2(0f, 590f), new Vector2(900f, 100f), Theme.Body, Theme.TextOnLightMuted);
         view.infoText.Wrap = true;
         view.dateText = UIFactory.Text(screen, "DateText", string.Empty, new Vector2(0f, 490f), new Vector2(600f, 80f), Theme.Header, Theme.Ink, FontFace.BodyBold);
-        Histogram histogram = ComponentBuilder.Histogram(screen, "Histogram", new Vector2(0f, 40f), new Vector2(940f, 760f));
+        Histogram histogram = ComponentBuilder.Histogram(screen, "Histogram", new Vector2(0f, -60f), new Vector2(940f, 980f));
         view.continueButton = GameUi.TextButton(screen, "ContinueButton", "CONTINUE", new Vector2(0f, -780f), new Vector2(560f, 130f), true);
 
         var controllerObject = new SceneObject("DailyScoreController");

@@ -19,13 +19,13 @@ public static class EmbeddedServiceJobs
     public static void Start(CloudApp app)
     {
         ArgumentNullException.ThrowIfNull(app);
-        if (app.Options.IsRemote || app.Database.Transport is not EmbeddedTransport embedded || Interlocked.Exchange(ref started, 1) != 0)
+        if (app.Options.IsRemote || Interlocked.Exchange(ref started, 1) != 0)
         {
             return;
         }
 
-        // Never disposed: the app owns the store and closes it.
-        CloudDatabase service = ServiceJobDatabase.Over(embedded.Store);
+        // The service's own view of the store; the player's session never writes the boards.
+        CloudDatabase service = app.OpenServiceDatabase();
         var job = new DailyBoardsJob(() => service, () => new BoardSolver(BoardFactory.Instance.boardSolver.Trie), new DailyBoardsOptions(), Clock.Current);
         DailyBoards = Task.Run(async () =>
         {
@@ -35,7 +35,8 @@ public static class EmbeddedServiceJobs
             }
             catch (CloudException failure)
             {
-                Log.Error("Daily boards job: " + failure.Message);
+                // Mostly the game closing its store mid-run; the next run posts what is missing.
+                Log.Warning("Daily boards job stopped: " + failure.Message);
                 return (IReadOnlyList<string>)[];
             }
         });

@@ -6,7 +6,10 @@ namespace Quillet.Online;
 /// <summary>The daily challenge nodes: boards by day, players' daily scores and daily wins.</summary>
 public sealed partial class FirebaseManager
 {
-    /// <summary>Stores a day's daily challenge record under its ID (the day key); always reports true.</summary>
+    /// <summary>
+    /// Stores a day's daily challenge record under its ID (the day key) and reports whether the database
+    /// took it: only the service may write the boards, and a refused post must not read as posted.
+    /// </summary>
     public void PostDailyChallenge(Challenge challenge, SyncManager.CallbackDelegate? callback)
     {
         Dictionary<string, object> record = FirebaseChallengeHelpers.ConstructChallengeDataObject(challenge);
@@ -14,7 +17,7 @@ public sealed partial class FirebaseManager
         StoreAccess.OnMain(write, t =>
         {
             StoreAccess.LogError(t);
-            callback?.Invoke(true);
+            callback?.Invoke(StoreAccess.Completed(t));
         });
     }
 

@@ -68,6 +68,7 @@ public sealed partial class FirebaseManager
                     DataRecoveries = CloudApp.DefaultInstance.Recoveries;
                     isFirebaseInitialized = true;
                     EmbeddedServiceJobs.Start(CloudApp.DefaultInstance);
+                    EmbeddedResultsJob.Start(CloudApp.DefaultInstance);
                     Log.Info("Firebase initialised!");
                 }
                 catch (CloudException e)

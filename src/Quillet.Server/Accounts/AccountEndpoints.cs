@@ -17,6 +17,8 @@ public static class AccountEndpoints
         });
         services.AddSingleton<IAccountService>(provider => provider.GetRequiredService<AccountService>());
         services.AddSingleton<QuilletAccountVerifier>();
+        services.AddSingleton<BanRecords>();
+        services.AddHostedService(provider => provider.GetRequiredService<BanRecords>());
         services.AddSingleton<SignInRateLimit>();
         services.AddSingleton<ICredentialVerifier>(provider => provider.GetRequiredService<QuilletAccountVerifier>());
         return services;

@@ -29,11 +29,17 @@ public static class AuthEndpoints
         auth.MapPost("/anonymous", (CloudStoreHost host, TokenSigner signer) => Answer(signer, () => Task.FromResult(host.Auth.CreateGuest())));
         auth.MapPost("/refresh", (AuthRequests.Refresh body, CloudStoreHost host, TokenSigner signer) =>
             Answer(signer, () => Task.FromResult(host.Auth.Refresh(Required(body.RefreshToken, "refreshToken")))));
-        auth.MapPost("/credential", (AuthRequests.CredentialSignIn body, CloudStoreHost host, TokenSigner signer, CancellationToken cancel) =>
-            Answer(signer, () => host.Auth.SignInWithCredentialAsync(
-                new Credential(Required(body.ProviderId, "providerId"), Required(body.Token, "token"), body.RawNonce, body.AuthorizationCode),
-                body.GuestRefreshToken,
-                cancel)));
+        auth.MapPost("/credential", (AuthRequests.CredentialSignIn body, CloudStoreHost host, TokenSigner signer, BanRecords bans, CancellationToken cancel) =>
+            Answer(signer, async () =>
+            {
+                AuthSession session = await host.Auth.SignInWithCredentialAsync(
+                    new Credential(Required(body.ProviderId, "providerId"), Required(body.Token, "token"), body.RawNonce, body.AuthorizationCode),
+                    body.GuestRefreshToken,
+                    cancel).ConfigureAwait(false);
+                // A banned name or social account stays banned through a new account.
+                await bans.ApplyAtSignInAsync(session).ConfigureAwait(false);
+                return session;
+            }));
         auth.MapPost("/prove", (AuthRequests.Prove body, CloudStoreHost host, TokenSigner signer) =>
             Answer(signer, () => Task.FromResult(host.Auth.Prove(Required(body.RefreshToken, "refreshToken"), Required(body.OtherRefreshToken, "otherRefreshToken")))));
         return app;

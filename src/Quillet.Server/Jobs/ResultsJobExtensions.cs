@@ -10,8 +10,8 @@ public static class ResultsJobExtensions
     {
         services.Configure<ResultsJobOptions>(configuration.GetSection(ResultsJobOptions.Section));
         services.AddSingleton<IClock>(_ => Clock.Current);
-        services.AddSingleton<ResultsJob>();
-        services.AddHostedService(provider => provider.GetRequiredService<ResultsJob>());
+        services.AddSingleton<ResultsService>();
+        services.AddHostedService(provider => provider.GetRequiredService<ResultsService>());
         services.Configure<DailyBoardsOptions>(configuration.GetSection(DailyBoardsOptions.Section));
         services.AddSingleton<DailyBoardsService>();
         services.AddHostedService(provider => provider.GetRequiredService<DailyBoardsService>());

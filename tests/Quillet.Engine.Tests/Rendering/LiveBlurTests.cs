@@ -112,8 +112,8 @@ public class LiveBlurTests
         int captures = f.Captures - settled;
         Assert.InRange(captures, min, max);
 
-        // Refreshes reuse the panel's pictures instead of making new ones.
-        Assert.Equal(3, f.PicturesCreated);
+        // Refreshes reuse the panel's one picture instead of making new ones.
+        Assert.Equal(1, f.PicturesCreated);
     }
 
     [Fact]

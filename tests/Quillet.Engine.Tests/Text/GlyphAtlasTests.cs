@@ -20,7 +20,7 @@ public class GlyphAtlasTests
         public void Release(uint id) => Assert.True(Live.Remove(id));
     }
 
-    private static (GlyphAtlas Atlas, FakeTextures Textures, List<int> Made) Build(int pageSize = 2048, int maxPages = 4, int settle = 4)
+    private static (GlyphAtlas Atlas, FakeTextures Textures, List<int> Made) Build(int pageSize = 2048, int maxPages = 4, int settle = 4, Func<Func<RasterGlyph[]>, Task<RasterGlyph[]>>? background = null)
     {
         var textures = new FakeTextures();
         List<int> made = [];
@@ -33,8 +33,56 @@ public class GlyphAtlasTests
             return cps.Select(_ => new RasterGlyph(side, 0, 0, side, side, new byte[side * side])).ToArray();
         }
 
-        var atlas = new GlyphAtlas(textures, Rasterise, pageSize, maxPages, new GlyphSizePolicy { SettleFrames = settle });
+        var atlas = new GlyphAtlas(textures, Rasterise, pageSize, maxPages, new GlyphSizePolicy { SettleFrames = settle }, background);
         return (atlas, textures, made);
+    }
+
+    [Fact]
+    public void A_size_rasterised_off_the_main_thread_is_drawn_from_the_frame_after_it_is_done_and_made_once()
+    {
+        // The work is held until the test lets it run.
+        List<(Func<RasterGlyph[]> Work, TaskCompletionSource<RasterGlyph[]> Done)> queued = [];
+        Task<RasterGlyph[]> Hold(Func<RasterGlyph[]> work)
+        {
+            var done = new TaskCompletionSource<RasterGlyph[]>();
+            queued.Add((work, done));
+            return done.Task;
+        }
+
+        (GlyphAtlas atlas, _, List<int> made) = Build(settle: 1, background: Hold);
+        long frame = 0;
+
+        // Nothing of the face is held: nothing to draw while the first size is made.
+        atlas.BeginFrame(++frame);
+        Assert.Equal(0, atlas.SizeFor(FontFace.Body, 24));
+        atlas.BeginFrame(++frame);
+        Assert.Equal(0, atlas.SizeFor(FontFace.Body, 24));
+        Assert.Null(atlas.Glyph(FontFace.Body, 24, 'A'));
+        Assert.Single(queued);
+        Assert.Equal(1, atlas.PendingCount);
+
+        queued[0].Done.SetResult(queued[0].Work());
+        atlas.BeginFrame(++frame);
+        Assert.Equal(24, atlas.SizeFor(FontFace.Body, 24));
+        Assert.NotNull(atlas.Glyph(FontFace.Body, 24, 'A'));
+        Assert.Equal(0, atlas.PendingCount);
+
+        // Another size of the face draws from the held one until it is done.
+        atlas.BeginFrame(++frame);
+        Assert.Equal(24, atlas.SizeFor(FontFace.Body, 40));
+        queued[1].Done.SetResult(queued[1].Work());
+        atlas.BeginFrame(++frame);
+        Assert.Equal(40, atlas.SizeFor(FontFace.Body, 40));
+        Assert.Equal([24, 40], made);
+    }
+
+    [Fact]
+    public void A_failed_rasterising_off_the_main_thread_shows_on_the_main_thread()
+    {
+        (GlyphAtlas atlas, _, _) = Build(settle: 1, background: _ => Task.FromException<RasterGlyph[]>(new InvalidDataException("bad font")));
+        atlas.BeginFrame(1);
+        atlas.SizeFor(FontFace.Body, 24);
+        Assert.Throws<InvalidDataException>(() => atlas.BeginFrame(2));
     }
 
     [Fact]

@@ -39,6 +39,21 @@ public sealed class OnlineFilingTests : IDisposable
         harness.Host.StepFrames(2);
     }
 
+    [Fact]
+    public void AWinnersDailyGameOpenedFromTheDailyMenuIsOnlyShown()
+    {
+        int before = Preferences.GetInt(PreferenceKeys.GAMES_PLAYED_COUNT_LOCAL, 0);
+        Challenge winner = Played(Challenge.GameType.Daily);
+        winner.fromName = DailyMenu.WinnerName;
+        ScoreController results = OpenResults(winner);
+        harness.Host.StepSeconds(1f);
+
+        Assert.Empty(store.Calls);
+        Assert.Equal(before, Preferences.GetInt(PreferenceKeys.GAMES_PLAYED_COUNT_LOCAL, 0));
+        Assert.Null(Preferences.GetScore(0));
+        Assert.False(results.view!.newGameButton!.SceneObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(Challenge.GameType.Solo)]
     [InlineData(Challenge.GameType.Ranked)]

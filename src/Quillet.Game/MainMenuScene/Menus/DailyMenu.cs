@@ -309,6 +309,11 @@ public sealed class DailyMenu : MainSubmenu
         }
 
         completedTextObject.SetPrimaryText(text);
+        if (text.Length > 0)
+        {
+            Log.InfoFormat("Daily menu: {0}", text);
+        }
+
         if (show)
         {
             Display(completedTextObject, text.Length > 0);

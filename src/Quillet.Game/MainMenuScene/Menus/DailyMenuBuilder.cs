@@ -10,10 +10,10 @@ namespace Quillet.Game;
 /// </summary>
 public static class DailyMenuBuilder
 {
-    private const float RowY = 345f;
-    private const float StateY = 195f;
-    private const float BoardY = -115f;
-    private const float ButtonsY = -470f;
+    private const float RowY = 360f;
+    private const float StateY = 212f;
+    private const float BoardY = -95f;
+    private const float ButtonsY = -425f;
 
     public static void Fill(DailyMenu menu, SceneObject card)
     {
@@ -27,11 +27,6 @@ public static class DailyMenuBuilder
         menu.totalWinsTextObject = Panel(card, "TotalWinsText", new Vector2(312f, RowY), small, Theme.Header);
         menu.totalWinsTextObject.SetSecondaryText("Daily wins.");
         menu.completedTextObject = Panel(card, "CompletedText", new Vector2(0f, StateY), new Vector2(790f, 110f), Theme.Body);
-        if (menu.completedTextObject.primaryText != null)
-        {
-            menu.completedTextObject.primaryText.Transform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(750f, 90f));
-        }
-
         float frameSide = (PhysicalBoard.DEFAULT_BOARD_SIZE * DailyMenu.BoardScale * PhysicalBoard.TrayShare) + 40f;
         SceneObject frame = UIFactory.Box(card, "BoardFrame", new Vector2(0f, BoardY), new Vector2(frameSide, frameSide));
         Image tray = UIFactory.Panel(frame, "Tray", Vector2.Zero, new Vector2(frameSide, frameSide), Theme.WalnutLight, Theme.RadiusLarge);
@@ -54,7 +49,7 @@ public static class DailyMenuBuilder
         menu.prevDailyButton = UIFactory.Button(card, "PrevDailyButton", "<", new Vector2(-300f, ButtonsY), new Vector2(140f, 130f), Theme.WalnutLight, Theme.Cream);
         menu.nextDailyButton = UIFactory.Button(card, "NextDailyButton", ">", new Vector2(300f, ButtonsY), new Vector2(140f, 130f), Theme.WalnutLight, Theme.Cream);
         menu.startButton = ComponentBuilder.MultiFlipButton(card, "StartButton", new Vector2(0f, ButtonsY), new Vector2(380f, 130f), "PLAY", "WINNER");
-        TextLabel hint = UIFactory.Text(card, "BottomInfoText", string.Empty, new Vector2(-300f, ButtonsY - 100f), new Vector2(300f, 50f), Theme.Small, Theme.TextOnLightMuted);
+        TextLabel hint = UIFactory.Text(card, "BottomInfoText", string.Empty, new Vector2(-300f, ButtonsY - 90f), new Vector2(300f, 40f), Theme.Small, Theme.TextOnLightMuted);
         hint.RaycastTarget = false;
         menu.bottomInfoText = hint;
     }
@@ -66,6 +61,13 @@ public static class DailyMenuBuilder
         {
             panel.primaryText.FontSize = primarySize;
             panel.primaryText.Wrap = true;
+            panel.primaryText.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, size.Y > 150f ? 22f : 0f), new Vector2(size.X - 20f, size.Y > 150f ? 100f : size.Y - 20f));
+        }
+
+        if (panel.secondaryText != null)
+        {
+            panel.secondaryText.FontSize = Theme.Small;
+            panel.secondaryText.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -52f), new Vector2(size.X - 12f, 44f));
         }
 
         return panel;
