@@ -208,6 +208,19 @@ public sealed class MenuNavigationTests : IDisposable
     }
 
     [Fact]
+    public void TheHelpPageDimsTheBoxOnceSoItStaysInViewBehindThePage()
+    {
+        menu.OpenAndReveal();
+        MenuView view = menu.View;
+
+        view.helpButton!.Press();
+        menu.Host.StepSeconds(1f);
+
+        Assert.True(view.helpPage!.SceneObject.ActiveSelf);
+        Assert.Equal(0f, view.infoView!.overlayUIInfo!.Alpha, 3);
+    }
+
+    [Fact]
     public void TheQuitButtonAsksFirstAndStayKeepsTheGameRunning()
     {
         menu.OpenAndReveal();
