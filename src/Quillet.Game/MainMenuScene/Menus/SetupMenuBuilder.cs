@@ -70,7 +70,7 @@ public static class SetupMenuBuilder
         TextLabel letters = UIFactory.Text(card, "LettersCaption", "letters", new Vector2(215f, -4f), new Vector2(220f, 80f), Theme.Body, Theme.TextOnLightMuted, FontFace.Body, TextAlignment.MiddleLeft);
         letters.RaycastTarget = false;
 
-        CheckboxItem classic = ComponentBuilder.Checkbox(card, "ClassicScoring", new Vector2(40f, -130f), "Classic scoring");
+        CheckboxItem classic = ComponentBuilder.Checkbox(card, "ClassicScoring", new Vector2(100f, -130f), "Classic scoring");
         foreach (TextLabel caption in classic.SceneObject.GetComponentsInChildren<TextLabel>(true))
         {
             caption.Color = Theme.Ink;
@@ -126,8 +126,8 @@ public static class SetupMenuBuilder
         TileMaterial.Content.ApplyTo(face);
         Button button = face.SceneObject.AddComponent<Button>();
         button.TargetGraphic = face;
-        TextLabel text = UIFactory.Text(face.SceneObject, "Label", label, Vector2.Zero, size - new Vector2(16f, 0f), 36f, Theme.Ink, FontFace.Display);
-        text.CharacterSpacing = 2f;
+        TextLabel text = UIFactory.Text(face.SceneObject, "Label", label, Vector2.Zero, size - new Vector2(16f, 0f), 32f, Theme.Ink, FontFace.Display);
+        text.CharacterSpacing = 1.5f;
         text.Wrap = false;
         text.RaycastTarget = false;
         return face;
