@@ -5,9 +5,13 @@ namespace Quillet.LoadTest;
 /// <summary>Command line of the load tool.</summary>
 public sealed record LoadOptions(string Url, int Clients, int Seconds, int HotWritesPerSecond, string? ProbeFolder, string Attack = Attacker.None, bool AttackerOnly = false)
 {
+    /// <summary>Every --url given, in order; clients are spread over them in turn (several nodes of one world).</summary>
+    public IReadOnlyList<string> Urls { get; init; } = [Url];
+
     public static LoadOptions Parse(string[] args)
     {
         string url = "http://127.0.0.1:5180";
+        List<string> urls = [];
         int clients = 100;
         int seconds = 10;
         int hot = 100;
@@ -26,7 +30,8 @@ public sealed record LoadOptions(string Url, int Clients, int Seconds, int HotWr
             switch (args[i])
             {
                 case "--url":
-                    url = value;
+                    url = urls.Count == 0 ? value : url;
+                    urls.Add(value);
                     break;
                 case "--clients":
                     clients = int.Parse(value, CultureInfo.InvariantCulture);
@@ -50,8 +55,12 @@ public sealed record LoadOptions(string Url, int Clients, int Seconds, int HotWr
             i++;
         }
 
-        Uri target = new(url);
-        if (probe == null && !target.IsLoopback)
+        if (urls.Count == 0)
+        {
+            urls.Add(url);
+        }
+
+        if (probe == null && urls.Any(u => !new Uri(u).IsLoopback))
         {
             throw new ArgumentException("the load tool only targets loopback addresses (127.0.0.1, localhost)");
         }
@@ -61,6 +70,6 @@ public sealed record LoadOptions(string Url, int Clients, int Seconds, int HotWr
             throw new ArgumentException("--clients 1..20000, --seconds 1..600, --hot-writes 0..10000");
         }
 
-        return new LoadOptions(url, clients, seconds, hot, probe, attack, attackerOnly);
+        return new LoadOptions(url, clients, seconds, hot, probe, attack, attackerOnly) { Urls = urls };
     }
 }

@@ -13,7 +13,7 @@ try
 catch (Exception failure) when (failure is ArgumentException or FormatException)
 {
     Console.Error.WriteLine(failure.Message);
-    Console.Error.WriteLine("usage: --url URL --clients N --seconds S [--hot-writes PER_SECOND] [--attack " + string.Join('|', Attacker.Names) + "]");
+    Console.Error.WriteLine("usage: --url URL [--url URL2 ...] --clients N --seconds S [--hot-writes PER_SECOND] [--attack " + string.Join('|', Attacker.Names) + "]");
     return 2;
 }
 

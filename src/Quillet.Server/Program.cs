@@ -49,6 +49,9 @@ public static class Program
         WebApplication app = builder.Build();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
 
+        // Behind a reverse proxy: the client's address comes from X-Forwarded-For, believed only from the trusted proxies.
+        app.UseTrustedProxies();
+
         // Health.
         app.MapCloudHealth();
 

@@ -92,10 +92,86 @@ public class ToolTests : IClassFixture<WordListFixture>
             File.WriteAllLines(Path.Combine(folder, "english-proper-names.10"), ["paris"]);
             string db = Path.Combine(folder, "out", "words.db");
 
-            Assert.Equal(0, BuildWordsCommand.Run(["--scowl", folder, "--out", db], new StringWriter()));
+            string wordnet = Path.Combine(folder, "wordnet");
+            WordNetFixture.WriteDatabase(wordnet, new Dictionary<string, string> { ["n:tree"] = "a tall perennial woody plant" });
+
+            Assert.Equal(0, BuildWordsCommand.Run(["--scowl", folder, "--out", db, "--wordnet", wordnet], new StringWriter()));
 
             using DataService ds = DataService.OpenFile(db);
             Assert.Equal(new[] { "color", "queen", "tree", "trees" }, ds.GetWords().Select(w => w.text));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Build_words_stores_the_glosses_its_words_reach_and_word_define_prints_them()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "quillet-scowl-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            File.WriteAllLines(Path.Combine(folder, "english-words.10"), ["boxes", "box", "ran", "geese", "walked", "zorb", "better"]);
+            string wordnet = Path.Combine(folder, "wordnet");
+            WordNetFixture.WriteDatabase(wordnet, new Dictionary<string, string>
+            {
+                ["n:box"] = "a (usually rectangular) container; may have a lid; \"he rummaged through a box of spare parts\"",
+                ["v:box"] = "put into a box",
+                ["v:run"] = "move fast by using one's feet",
+                ["n:goose"] = "web-footed long-necked birds",
+                ["v:walk"] = "use one's feet to advance",
+                ["a:good"] = "having desirable qualities",
+                ["n:unused"] = "a gloss no word reaches",
+            });
+            string db = Path.Combine(folder, "words.db");
+            var built = new StringWriter();
+
+            Assert.Equal(0, BuildWordsCommand.Run(["--scowl", folder, "--out", db, "--wordnet", wordnet], built));
+            Assert.Contains("6 glosses", built.ToString(), StringComparison.Ordinal);
+
+            (string Word, string Verdict, string Definitions)[] cases =
+            [
+                ("boxes", "word ", "(noun, box) a (usually rectangular) container\n(verb, box) put into a box\n"),
+                ("box", "word ", "(noun) a (usually rectangular) container\n(verb) put into a box\n"),
+                ("RAN", "word ", "(verb, run) move fast by using one's feet\n"),
+                ("geese", "word ", "(noun, goose) web-footed long-necked birds\n"),
+                ("better", "word ", "(adjective, good) having desirable qualities\n"),
+                ("zorb", "word ", "no definition\n"),
+                ("unused", "not-a-word ", "no definition\n"),
+            ];
+            foreach ((string word, string verdict, string definitions) in cases)
+            {
+                var output = new StringWriter();
+                Assert.Equal(0, WordCommand.Run(["--text", word, "--define", "--words-db", db], output));
+                string[] lines = output.ToString().Split('\n', 2);
+                Assert.StartsWith(verdict, lines[0], StringComparison.Ordinal);
+                Assert.Equal(definitions, lines[1]);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Build_words_without_wordnet_says_which_package_to_install()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "quillet-scowl-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            File.WriteAllLines(Path.Combine(folder, "english-words.10"), ["tree"]);
+            string db = Path.Combine(folder, "words.db");
+
+            ToolException error = Assert.Throws<ToolException>(() =>
+                BuildWordsCommand.Run(["--scowl", folder, "--out", db, "--wordnet", Path.Combine(folder, "none")], new StringWriter()));
+
+            Assert.Equal(ToolException.FailureStatus, error.ExitStatus);
+            Assert.Contains("wordnet-base", error.Message, StringComparison.Ordinal);
+            Assert.False(File.Exists(db));
         }
         finally
         {

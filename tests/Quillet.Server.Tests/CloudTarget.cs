@@ -8,7 +8,14 @@ public sealed class CloudTarget : IAsyncDisposable
     public const string Embedded = "embedded";
     public const string Server = "server";
 
+    /// <summary>Three nodes on one PostgreSQL: the client on one node, further clients on the others in turn.</summary>
+    public const string Postgres = "postgres";
+
     private readonly string? folder;
+
+    private readonly List<CloudApp> others = [];
+    private SharedWorld? world;
+    private string suffix = "";
 
     private CloudTarget(CloudApp app, ServerHost? host, string? folder)
     {
@@ -18,6 +25,11 @@ public sealed class CloudTarget : IAsyncDisposable
     }
 
     public static TheoryData<string> Kinds => new(Embedded, Server);
+
+    /// <summary>The kinds and, when PostgreSQL can run here, three nodes on it (its tests say so when it cannot).</summary>
+    public static TheoryData<string> KindsWithShared => PostgresCluster.Problem == null ? new(Embedded, Server, Postgres) : new(Embedded, Server);
+
+    public static string[] KindNames => PostgresCluster.Problem == null ? [Embedded, Server, Postgres] : [Embedded, Server];
 
     public CloudApp App { get; }
 
@@ -31,7 +43,15 @@ public sealed class CloudTarget : IAsyncDisposable
     public static async Task<CloudTarget> CreateAsync(string kind, string? signInAs = null)
     {
         CloudTarget target;
-        if (kind == Server)
+        if (kind == Postgres)
+        {
+            SharedWorld shared = await SharedWorld.CommonAsync();
+            ServerHost node = shared.NextNode();
+            // The world outlives the test, so each test keeps to players of its own.
+            target = new CloudTarget(node.NewClient(), node, null) { world = shared, suffix = "-" + Guid.NewGuid().ToString("N")[..8] };
+            signInAs = signInAs == null ? null : signInAs + target.suffix;
+        }
+        else if (kind == Server)
         {
             ServerHost host = await ServerHost.StartAsync();
             target = new CloudTarget(host.NewClient(), host, null);
@@ -61,8 +81,9 @@ public sealed class CloudTarget : IAsyncDisposable
     {
         if (Host != null)
         {
-            CloudApp other = Host.NewClient();
-            await other.Auth.SignInWithCredentialAsync(SocialAuthProvider.GetCredential("user:" + signInAs));
+            CloudApp other = (world?.NextNode() ?? Host).NewClient();
+            others.Add(other);
+            await other.Auth.SignInWithCredentialAsync(SocialAuthProvider.GetCredential("user:" + signInAs + suffix));
             return other;
         }
 
@@ -71,7 +92,15 @@ public sealed class CloudTarget : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        if (Host != null)
+        if (world != null)
+        {
+            App.Dispose();
+            foreach (CloudApp other in others)
+            {
+                other.Dispose();
+            }
+        }
+        else if (Host != null)
         {
             await Host.DisposeAsync();
         }

@@ -3,12 +3,13 @@ using Quillet.Cloud;
 namespace Quillet.Server.Tests;
 
 /// <summary>What the game relies on from the database, checked on both transports.</summary>
+[Collection(PostgresCluster.Collection)]
 public sealed class SemanticsTests
 {
     public static TheoryData<string, string> QueryCases()
     {
         TheoryData<string, string> data = [];
-        foreach (string kind in new[] { CloudTarget.Embedded, CloudTarget.Server })
+        foreach (string kind in CloudTarget.KindNames)
         {
             foreach (string name in QueryTable.Keys)
             {
@@ -76,7 +77,7 @@ public sealed class SemanticsTests
     }
 
     [Theory]
-    [MemberData(nameof(CloudTarget.Kinds), MemberType = typeof(CloudTarget))]
+    [MemberData(nameof(CloudTarget.KindsWithShared), MemberType = typeof(CloudTarget))]
     public async Task Values_read_back_as_written_and_empty_maps_leave_no_node(string kind)
     {
         await using CloudTarget target = await CloudTarget.CreateAsync(kind);
@@ -104,7 +105,7 @@ public sealed class SemanticsTests
     }
 
     [Theory]
-    [MemberData(nameof(CloudTarget.Kinds), MemberType = typeof(CloudTarget))]
+    [MemberData(nameof(CloudTarget.KindsWithShared), MemberType = typeof(CloudTarget))]
     public async Task A_listener_hears_the_current_value_then_each_change_until_removed(string kind)
     {
         await using CloudTarget target = await CloudTarget.CreateAsync(kind);
@@ -129,7 +130,7 @@ public sealed class SemanticsTests
     }
 
     [Theory]
-    [MemberData(nameof(CloudTarget.Kinds), MemberType = typeof(CloudTarget))]
+    [MemberData(nameof(CloudTarget.KindsWithShared), MemberType = typeof(CloudTarget))]
     public async Task Writes_made_without_waiting_take_effect_in_the_order_they_were_made(string kind)
     {
         await using CloudTarget target = await CloudTarget.CreateAsync(kind);
@@ -151,7 +152,7 @@ public sealed class SemanticsTests
     }
 
     [Theory]
-    [MemberData(nameof(CloudTarget.Kinds), MemberType = typeof(CloudTarget))]
+    [MemberData(nameof(CloudTarget.KindsWithShared), MemberType = typeof(CloudTarget))]
     public async Task An_aborted_transaction_faults_and_leaves_the_value(string kind)
     {
         await using CloudTarget target = await CloudTarget.CreateAsync(kind);
@@ -165,7 +166,7 @@ public sealed class SemanticsTests
     }
 
     [Theory]
-    [MemberData(nameof(CloudTarget.Kinds), MemberType = typeof(CloudTarget))]
+    [MemberData(nameof(CloudTarget.KindsWithShared), MemberType = typeof(CloudTarget))]
     public async Task A_transaction_runs_again_on_the_value_another_writer_stored(string kind)
     {
         await using CloudTarget target = await CloudTarget.CreateAsync(kind, signInAs: "tx-player");
@@ -194,7 +195,7 @@ public sealed class SemanticsTests
     }
 
     [Theory]
-    [MemberData(nameof(CloudTarget.Kinds), MemberType = typeof(CloudTarget))]
+    [MemberData(nameof(CloudTarget.KindsWithShared), MemberType = typeof(CloudTarget))]
     public async Task A_transaction_gives_up_after_25_conflicting_runs(string kind)
     {
         await using CloudTarget target = await CloudTarget.CreateAsync(kind, signInAs: "busy-player");
@@ -216,7 +217,7 @@ public sealed class SemanticsTests
     }
 
     [Theory]
-    [MemberData(nameof(CloudTarget.Kinds), MemberType = typeof(CloudTarget))]
+    [MemberData(nameof(CloudTarget.KindsWithShared), MemberType = typeof(CloudTarget))]
     public async Task Fifty_clients_making_a_hundred_increments_each_reach_exactly_five_thousand(string kind)
     {
         const int clients = 50;
@@ -260,7 +261,7 @@ public sealed class SemanticsTests
     }
 
     [Theory]
-    [MemberData(nameof(CloudTarget.Kinds), MemberType = typeof(CloudTarget))]
+    [MemberData(nameof(CloudTarget.KindsWithShared), MemberType = typeof(CloudTarget))]
     public async Task Every_task_completes_on_a_worker_thread_never_on_the_caller(string kind)
     {
         await using CloudTarget target = await CloudTarget.CreateAsync(kind);

@@ -8,7 +8,8 @@ namespace Quillet.Tool;
 /// <summary>
 /// "build-words": makes words.db from the SCOWL lists: English and American words of sizes up to
 /// the maximum, a–z only (so no apostrophes, capitals or accents), three letters or more. Proper
-/// names and abbreviations live in SCOWL lists of their own, which are not read.
+/// names and abbreviations live in SCOWL lists of their own, which are not read. Beside the words,
+/// the short WordNet glosses those words reach ("Gloss") and WordNet's irregular forms ("Inflection").
 /// </summary>
 public static class BuildWordsCommand
 {
@@ -18,7 +19,7 @@ public static class BuildWordsCommand
 
     private static readonly string[] Spellings = ["english", "american"];
 
-    private static readonly IReadOnlySet<string> ValueOptions = new HashSet<string> { "--scowl", "--max-size", "--out" };
+    private static readonly IReadOnlySet<string> ValueOptions = new HashSet<string> { "--scowl", "--max-size", "--out", "--wordnet" };
 
     public static int Run(IReadOnlyList<string> args, TextWriter output)
     {
@@ -37,9 +38,17 @@ public static class BuildWordsCommand
             throw new ToolException("error: no english-words.N or american-words.N lists up to size " + maxSize.ToString(CultureInfo.InvariantCulture) + " in " + folder + ".", ToolException.FailureStatus);
         }
 
+        string wordnetFolder = options.Get("--wordnet") ?? WordNetSource.DefaultFolder;
+        if (!Directory.Exists(wordnetFolder))
+        {
+            throw new ToolException("error: no WordNet in " + wordnetFolder + " (install the Debian package wordnet-base, or give --wordnet DIR).", ToolException.FailureStatus);
+        }
+
         SortedSet<string> words = ReadWords(sources);
-        Write(words, outPath);
+        var (glosses, inflections) = WordNetSource.Read(wordnetFolder).Reach(words);
+        Write(words, glosses, inflections, outPath);
         output.Write(string.Format(CultureInfo.InvariantCulture, "{0} words from {1} lists written to {2}\n", words.Count, sources.Count, outPath));
+        output.Write(string.Format(CultureInfo.InvariantCulture, "{0} glosses and {1} irregular forms from WordNet in {2}\n", glosses.Count, inflections.Count, wordnetFolder));
         return 0;
     }
 
@@ -100,7 +109,65 @@ public static class BuildWordsCommand
         return words;
     }
 
-    private static void Write(SortedSet<string> words, string outPath)
+    private static void WriteDefinitions(
+        SqliteConnection connection,
+        SqliteTransaction transaction,
+        SortedDictionary<(string Lemma, char Pos), string> glosses,
+        List<(string Form, char Pos, string Lemma)> inflections)
+    {
+        using (SqliteCommand create = connection.CreateCommand())
+        {
+            create.Transaction = transaction;
+
+            // Keyed tables without rowids: a lookup is one B-tree descent and no separate index is stored.
+            create.CommandText = "CREATE TABLE \"Gloss\" (\"lemma\" TEXT NOT NULL, \"pos\" TEXT NOT NULL, \"gloss\" TEXT NOT NULL, PRIMARY KEY (\"lemma\", \"pos\")) WITHOUT ROWID;"
+                + "CREATE TABLE \"Inflection\" (\"form\" TEXT NOT NULL, \"pos\" TEXT NOT NULL, \"lemma\" TEXT NOT NULL);";
+            create.ExecuteNonQuery();
+        }
+
+        using (SqliteCommand insert = connection.CreateCommand())
+        {
+            insert.Transaction = transaction;
+            insert.CommandText = "INSERT INTO \"Gloss\" VALUES ($lemma, $pos, $gloss)";
+            SqliteParameter lemma = insert.Parameters.Add("$lemma", SqliteType.Text);
+            SqliteParameter pos = insert.Parameters.Add("$pos", SqliteType.Text);
+            SqliteParameter gloss = insert.Parameters.Add("$gloss", SqliteType.Text);
+            foreach (var ((l, p), g) in glosses)
+            {
+                lemma.Value = l;
+                pos.Value = p.ToString();
+                gloss.Value = g;
+                insert.ExecuteNonQuery();
+            }
+        }
+
+        using (SqliteCommand insert = connection.CreateCommand())
+        {
+            insert.Transaction = transaction;
+            insert.CommandText = "INSERT INTO \"Inflection\" VALUES ($form, $pos, $lemma)";
+            SqliteParameter form = insert.Parameters.Add("$form", SqliteType.Text);
+            SqliteParameter pos = insert.Parameters.Add("$pos", SqliteType.Text);
+            SqliteParameter lemma = insert.Parameters.Add("$lemma", SqliteType.Text);
+            foreach ((string f, char p, string l) in inflections)
+            {
+                form.Value = f;
+                pos.Value = p.ToString();
+                lemma.Value = l;
+                insert.ExecuteNonQuery();
+            }
+        }
+
+        using SqliteCommand index = connection.CreateCommand();
+        index.Transaction = transaction;
+        index.CommandText = "CREATE INDEX \"InflectionForm\" ON \"Inflection\" (\"form\", \"pos\");";
+        index.ExecuteNonQuery();
+    }
+
+    private static void Write(
+        SortedSet<string> words,
+        SortedDictionary<(string Lemma, char Pos), string> glosses,
+        List<(string Form, char Pos, string Lemma)> inflections,
+        string outPath)
     {
         string full = Path.GetFullPath(outPath);
         string? folder = Path.GetDirectoryName(full);
@@ -133,6 +200,7 @@ public static class BuildWordsCommand
                     insert.ExecuteNonQuery();
                 }
 
+                WriteDefinitions(connection, transaction, glosses, inflections);
                 transaction.Commit();
             }
 

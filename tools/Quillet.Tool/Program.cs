@@ -8,14 +8,15 @@ usage:
   quillet-tool board --seed S [--size 4|5|6] [--multipliers] [--old-dice]
   quillet-tool board --letters TEXT [--multipliers [--seed S]]
   quillet-tool solve (--seed S [--size 4|5|6] [--old-dice] | --letters TEXT) [--multipliers] [--min-length L] [--words-db FILE]
-  quillet-tool word --text T [--min-length L] [--words-db FILE]
-  quillet-tool build-words --out FILE [--scowl DIR] [--max-size N]
+  quillet-tool word --text T [--define] [--min-length L] [--words-db FILE]
+  quillet-tool build-words --out FILE [--scowl DIR] [--max-size N] [--wordnet DIR]
   quillet-tool daily post [--from D] [--to D] --database-url URL [--service-key-file FILE]
   quillet-tool daily show [--day D] --database-url URL [--service-key-file FILE]
   quillet-tool ban --player ID [--undo] --database-url URL [--service-key-file FILE]
 board: one line per row from the top, cells separated by a space, "*M" after a cell with multiplier M >= 2.
 solve: {"seed":"…","score":N,"words":[["word",score],…]}, words in discovery order, score summed per path.
-word:  "word" or "not-a-word", the default base score and the classic base score, on one line.
+word:  "word" or "not-a-word", the default base score and the classic base score, on one line;
+       --define adds one line per part of speech, "(noun) gloss" or "(verb, run) gloss", or "no definition".
 daily: days are offsets from today (0 today, 1 tomorrow); post covers --from to --to + 1, or today alone for --to 0,
        one line per day posted; show prints {"day","seed","score","words"}. The service key comes from
        QUILLET_SERVICE_KEY or the file, never from the command line.

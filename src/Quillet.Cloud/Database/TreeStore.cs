@@ -35,6 +35,7 @@ public sealed class TreeStore : IDisposable
     private const int CostBytes = 4096;
 
     private readonly ITreeStorage storage;
+    private readonly ISharedTreeStorage? shared;
     private readonly object gate = new();
     private readonly Queue<StoreLane> ready = new();
     private readonly StoreLane defaultLane;
@@ -62,6 +63,9 @@ public sealed class TreeStore : IDisposable
     private int subscriptionCount;
     private List<Command>? inProgress;
     private StoreLane? serving;
+    private long sequence;
+    private int pendingWrites;
+    private int syncQueued;
     private long requestsTaken;
 
     // Set when a sort elsewhere is done, so the worker wakes to take it in.
@@ -70,17 +74,50 @@ public sealed class TreeStore : IDisposable
     public TreeStore(ITreeStorage storage)
     {
         this.storage = storage;
+        shared = storage as ISharedTreeStorage;
         root = Load(storage);
         foreach (KeyValuePair<string, long> total in storage.LoadUsage())
         {
             usage[total.Key] = total.Value;
         }
 
+        sequence = shared?.LoadedSequence ?? 0;
+
         defaultLane = new StoreLane(DefaultLaneCapacity);
         worker = new Thread(WorkLoop) { IsBackground = true, Name = "tree-store-worker" };
         dispatcher = new Thread(DispatchLoop) { IsBackground = true, Name = "tree-store-events" };
         worker.Start();
         dispatcher.Start();
+        if (shared != null)
+        {
+            shared.ChangedElsewhere += QueueSync;
+        }
+    }
+
+    /// <summary>The change sequence of the shared storage this store's tree is up to date with (0 when not shared).</summary>
+    public long Sequence => Interlocked.Read(ref sequence);
+
+    // Another node committed: an empty request makes the worker read what changed and tell the listeners.
+    private void QueueSync()
+    {
+        if (Interlocked.Exchange(ref syncQueued, 1) == 1)
+        {
+            return;
+        }
+
+        try
+        {
+            _ = Enqueue(null, isWrite: false, _ =>
+            {
+                Volatile.Write(ref syncQueued, 0);
+                return (null, 1);
+            });
+        }
+        catch (CloudException)
+        {
+            // Closed or the default lane is full; the queued requests bring the tree up to date anyway.
+            Volatile.Write(ref syncQueued, 0);
+        }
     }
 
     /// <summary>Opens (or creates) a SQLite-backed store at <paramref name="file"/>.</summary>
@@ -306,6 +343,11 @@ public sealed class TreeStore : IDisposable
 
             lane.Waiting.Enqueue(command);
             lane.Last = command;
+            if (isWrite)
+            {
+                pendingWrites++;
+            }
+
             if (!lane.Scheduled)
             {
                 lane.Scheduled = true;
@@ -382,7 +424,34 @@ public sealed class TreeStore : IDisposable
     private void RunBatch(List<Command> taken)
     {
         object? committed = root;
+        List<string[]> caughtUp = [];
+        bool locked = false;
+        Exception? unavailable = null;
+        if (shared != null)
+        {
+            bool writing;
+            lock (gate)
+            {
+                writing = pendingWrites > 0;
+            }
+
+            try
+            {
+                IReadOnlyList<SharedChange>? missed = writing ? shared.Lock(sequence) : shared.ChangesAfter(sequence);
+                locked = writing;
+                committed = CatchUp(committed, missed, caughtUp);
+                Volatile.Write(ref root, committed);
+            }
+            catch (Exception error)
+            {
+                // Reads are answered from the last copy; writes fail, since they could not be checked against the others'.
+                unavailable = error;
+                ThrottledFailure("The shared database cannot be reached: " + error.Message);
+            }
+        }
+
         batch.Reset(committed);
+        batch.Changed.AddRange(caughtUp);
         batch.Added.AddRange(deferred);
         deferred.Clear();
         int firstRound;
@@ -391,9 +460,11 @@ public sealed class TreeStore : IDisposable
             firstRound = ready.Count;
         }
 
+        bool writesWait = false;
+
         int turns = 0;
         int cost = 0;
-        while (batch.Ops.Count < MaxBatchOps && taken.Count < MaxBatchCommands && (turns < firstRound || cost < MaxBatchCost))
+        while (!writesWait && batch.Ops.Count < MaxBatchOps && taken.Count < MaxBatchCommands && (turns < firstRound || cost < MaxBatchCost))
         {
             StoreLane lane;
             lock (gate)
@@ -413,9 +484,21 @@ public sealed class TreeStore : IDisposable
                 Command? command;
                 lock (gate)
                 {
+                    // A write that came after the batch started without the shared lock waits for the next one.
+                    if (shared != null && !locked && unavailable == null && lane.Waiting.TryPeek(out Command? next) && next.IsWrite)
+                    {
+                        writesWait = true;
+                        break;
+                    }
+
                     if (!lane.Waiting.TryDequeue(out command))
                     {
                         break;
+                    }
+
+                    if (command.IsWrite)
+                    {
+                        pendingWrites--;
                     }
 
                     taken.Add(command);
@@ -442,18 +525,31 @@ public sealed class TreeStore : IDisposable
             }
         }
 
-        if (taken.Count == 0 && batch.Added.Count == 0)
+        bool saved = unavailable == null;
+        Exception? failure = unavailable;
+        if (taken.Count == 0 && batch.Added.Count == 0 && caughtUp.Count == 0)
         {
+            if (locked)
+            {
+                ReleaseLock();
+            }
+
             return;
         }
 
-        bool saved = true;
-        Exception? failure = null;
-        if (batch.Ops.Count > 0 || batch.Usage.Count > 0)
+        if (saved && (batch.Ops.Count > 0 || batch.Usage.Count > 0))
         {
             try
             {
-                storage.Commit(batch.Ops, batch.Usage);
+                if (shared != null)
+                {
+                    locked = false;
+                    Interlocked.Exchange(ref sequence, shared.CommitLocked(batch.Ops, batch.Usage));
+                }
+                else
+                {
+                    storage.Commit(batch.Ops, batch.Usage);
+                }
             }
             catch (Exception error)
             {
@@ -461,6 +557,11 @@ public sealed class TreeStore : IDisposable
                 failure = error;
                 Log.Error("The database could not commit a batch of writes; they are undone: " + error.Message);
             }
+        }
+
+        if (locked)
+        {
+            ReleaseLock();
         }
 
         object? final = saved ? batch.Working : committed;
@@ -502,6 +603,73 @@ public sealed class TreeStore : IDisposable
                 command.Done.TrySetResult(command.Reread?.Invoke(final));
             }
         }
+    }
+
+    private void ReleaseLock()
+    {
+        try
+        {
+            shared!.Unlock();
+        }
+        catch (Exception error)
+        {
+            ThrottledFailure("The shared database lock could not be released: " + error.Message);
+        }
+    }
+
+    private long lastFailureLog;
+
+    private void ThrottledFailure(string message)
+    {
+        long now = Environment.TickCount64;
+        if (now - lastFailureLog > 5000)
+        {
+            lastFailureLog = now;
+            Log.Error(message);
+        }
+    }
+
+    // Applies what other nodes committed since this tree's sequence, noting each changed path for the listeners.
+    private object? CatchUp(object? tree, IReadOnlyList<SharedChange>? missed, List<string[]> changed)
+    {
+        if (missed == null)
+        {
+            object? reloaded = Load(shared!);
+            lock (usage)
+            {
+                usage.Clear();
+                foreach (KeyValuePair<string, long> total in shared!.LoadUsage())
+                {
+                    usage[total.Key] = total.Value;
+                }
+            }
+
+            Interlocked.Exchange(ref sequence, shared!.LoadedSequence);
+            changed.Add([]);
+            return reloaded;
+        }
+
+        foreach (SharedChange change in missed)
+        {
+            foreach (StorageOp op in change.Ops)
+            {
+                string[] path = op.Path.Length == 0 ? [] : op.Path.Split('/');
+                tree = path.Length == 0 ? (op.IsDelete ? null : tree) : TreeValue.Replace(tree, path, 0, op.IsDelete ? null : op.Leaf);
+                changed.Add(path);
+            }
+
+            lock (usage)
+            {
+                foreach (KeyValuePair<string, long> total in change.Usage)
+                {
+                    usage[total.Key] = total.Value;
+                }
+            }
+
+            Interlocked.Exchange(ref sequence, change.Sequence);
+        }
+
+        return tree;
     }
 
     private int Run(Command command)

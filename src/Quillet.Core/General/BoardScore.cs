@@ -13,6 +13,12 @@ public sealed class BoardScore : IAchievementItem
     public Challenge.GameType gameType = Challenge.GameType.Solo;
     public BoardSettings.BoardSize boardSize = BoardSettings.BoardSize.grid4x4;
 
+    /// <summary>Words the player found; -1 where not recorded (entries saved by older versions).</summary>
+    public int wordCount = -1;
+
+    /// <summary>Points the whole board held under the game's rules; -1 where not recorded.</summary>
+    public int boardPoints = -1;
+
     public BoardScore()
     {
     }
@@ -29,7 +35,12 @@ public sealed class BoardScore : IAchievementItem
         createdTime = challenge.createdTime;
         gameType = challenge.gameType;
         boardSize = challenge.boardSize;
+        wordCount = user != null && challenge.idToWordsAndScores.TryGetValue(user, out var words) ? words.Count : -1;
+        boardPoints = challenge.bestWordScores.Count > 0 ? challenge.bestWordScores.Values.Sum() : -1;
     }
+
+    /// <summary>The share of the board's points the player scored, 0 to 1, or null where unknown.</summary>
+    public float? BoardShare => boardPoints > 0 && score >= 0 ? Math.Min(1f, score / (float)boardPoints) : null;
 
     public DateTime sortTime
     {

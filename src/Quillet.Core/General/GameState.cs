@@ -17,6 +17,9 @@ public sealed class GameState
     public Challenge? currentChallenge;
     public OrderedDictionary<ItemHelpers.ItemIdentifier, ItemHelpers.ItemContainer> shopItemsDict = new();
     public bool deblurOnNextStart = true;
+
+    /// <summary>The game in which the player opened the hints, so its results can say so.</summary>
+    public Challenge? hintsShownFor;
     public bool splashScreenShown;
 
     /// <summary>Set by the results' banner: the menu opens its daily screen on its next entry.</summary>
@@ -35,6 +38,7 @@ public sealed class GameState
         currentChallenge = null;
         shopItemsDict = new OrderedDictionary<ItemHelpers.ItemIdentifier, ItemHelpers.ItemContainer>();
         deblurOnNextStart = true;
+        hintsShownFor = null;
         splashScreenShown = false;
         openDailyScreenOnNextStart = false;
     }

@@ -43,4 +43,6 @@ public static class PreferenceKeys
     public const string HISTORY_SCORE_DATE = "HISTORY_SCORE_DATE_";
     public const string HISTORY_SCORE_GAMETYPE = "HISTORY_SCORE_GAMETYPE_BASE";
     public const string HISTORY_SCORE_BOARDSIZE = "HISTORY_SCORE_BOARDSIZE_BASE";
+    public const string HISTORY_SCORE_WORDS = "HISTORY_SCORE_WORDS_";
+    public const string HISTORY_SCORE_BOARD_POINTS = "HISTORY_SCORE_BOARD_POINTS_";
 }

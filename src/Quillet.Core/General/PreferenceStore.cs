@@ -109,6 +109,10 @@ public sealed class PreferenceStore
         SetString(PreferenceKeys.HISTORY_SCORE_DATE + i, score.createdTime.ToString("o", CultureInfo.InvariantCulture));
         SetInt(PreferenceKeys.HISTORY_SCORE_GAMETYPE + i, (int)score.gameType);
         SetInt(PreferenceKeys.HISTORY_SCORE_BOARDSIZE + i, (int)score.boardSize);
+
+        // Added later: absent from older entries, which read them as unknown (-1).
+        SetInt(PreferenceKeys.HISTORY_SCORE_WORDS + i, score.wordCount);
+        SetInt(PreferenceKeys.HISTORY_SCORE_BOARD_POINTS + i, score.boardPoints);
     }
 
     /// <summary>The local history entry <paramref name="index"/>, or null when there is none (or it cannot be read).</summary>
@@ -137,6 +141,8 @@ public sealed class PreferenceStore
             createdTime = created.ToUniversalTime(),
             gameType = (Challenge.GameType)GetInt(PreferenceKeys.HISTORY_SCORE_GAMETYPE + i, 0),
             boardSize = (BoardSettings.BoardSize)GetInt(PreferenceKeys.HISTORY_SCORE_BOARDSIZE + i, 0),
+            wordCount = Math.Max(-1, GetInt(PreferenceKeys.HISTORY_SCORE_WORDS + i, -1)),
+            boardPoints = Math.Max(-1, GetInt(PreferenceKeys.HISTORY_SCORE_BOARD_POINTS + i, -1)),
         };
     }
 

@@ -16,6 +16,9 @@ public sealed class DataService : IDisposable
     private readonly SqliteConnection? _connection;
     private SqliteCommand? lookup;
     private SqliteParameter? lookupText;
+    private SqliteCommand? glossLookup;
+    private SqliteCommand? inflectionLookup;
+    private bool glossesMissing;
 
     /// <summary>Opens <paramref name="DatabaseName"/> in the data folder, copying the packaged file there first if needed.</summary>
     public DataService(string DatabaseName)
@@ -190,10 +193,105 @@ public sealed class DataService : IDisposable
         }
     }
 
+    /// <summary>
+    /// One short gloss per part of speech of <paramref name="word"/> (noun, verb, adjective, adverb
+    /// order), reached for an inflected form through its dictionary forms ("boxes" → "box"). Empty
+    /// when the word has no entry or the list carries no definitions.
+    /// </summary>
+    public List<Definition> Define(string word)
+    {
+        var found = new List<Definition>();
+        if (_connection == null || string.IsNullOrEmpty(word) || glossesMissing)
+        {
+            return found;
+        }
+
+        string lower = word.ToLowerInvariant();
+        try
+        {
+            PrepareDefinitionLookups(_connection);
+            foreach (char pos in WordNetMorphy.PartsOfSpeech)
+            {
+                var glosses = new Dictionary<string, string>(StringComparer.Ordinal);
+                List<string> forms = WordNetMorphy.BaseForms(
+                    lower,
+                    pos,
+                    form => Inflections(form, pos),
+                    lemma =>
+                    {
+                        string? gloss = Gloss(lemma, pos);
+                        if (gloss != null)
+                        {
+                            glosses[lemma] = gloss;
+                        }
+
+                        return gloss != null;
+                    });
+                if (forms.Count > 0)
+                {
+                    found.Add(new Definition(forms[0], pos, glosses[forms[0]]));
+                }
+            }
+        }
+        catch (SqliteException ex)
+        {
+            // A list built before definitions existed has no such tables: words still check, nothing is defined.
+            glossesMissing = true;
+            Log.WarningFormat("The word list has no definitions: {0}", ex.Message);
+            found.Clear();
+        }
+
+        return found;
+    }
+
+    private void PrepareDefinitionLookups(SqliteConnection connection)
+    {
+        if (glossLookup != null)
+        {
+            return;
+        }
+
+        glossLookup = connection.CreateCommand();
+        glossLookup.CommandText = "SELECT gloss FROM Gloss WHERE lemma = $lemma AND pos = $pos";
+        glossLookup.Parameters.Add("$lemma", SqliteType.Text);
+        glossLookup.Parameters.Add("$pos", SqliteType.Text);
+        glossLookup.Prepare();
+        inflectionLookup = connection.CreateCommand();
+        inflectionLookup.CommandText = "SELECT lemma FROM Inflection WHERE form = $form AND pos = $pos ORDER BY rowid";
+        inflectionLookup.Parameters.Add("$form", SqliteType.Text);
+        inflectionLookup.Parameters.Add("$pos", SqliteType.Text);
+        inflectionLookup.Prepare();
+    }
+
+    private string? Gloss(string lemma, char pos)
+    {
+        glossLookup!.Parameters[0].Value = lemma;
+        glossLookup.Parameters[1].Value = pos.ToString();
+        return glossLookup.ExecuteScalar() as string;
+    }
+
+    private List<string> Inflections(string form, char pos)
+    {
+        inflectionLookup!.Parameters[0].Value = form;
+        inflectionLookup.Parameters[1].Value = pos.ToString();
+        var lemmas = new List<string>();
+        using SqliteDataReader reader = inflectionLookup.ExecuteReader();
+        while (reader.Read())
+        {
+            lemmas.Add(reader.GetString(0));
+        }
+
+        return lemmas;
+    }
+
     public void Dispose()
     {
         lookup?.Dispose();
         lookup = null;
+        glossLookup?.Dispose();
+        glossLookup = null;
+        inflectionLookup?.Dispose();
+        inflectionLookup = null;
         _connection?.Dispose();
     }
 

@@ -28,6 +28,9 @@ public sealed class FoundWordsList : Component
         Rebuild();
     }
 
+    /// <summary>Lays the chips out again in the list's present rect (after it was resized).</summary>
+    public void Relayout() => Rebuild();
+
     private void Rebuild()
     {
         foreach (Transform child in Transform.Children.ToList())

@@ -64,6 +64,7 @@ public sealed class GameController : Controller
 
         Tweens.DelayedCall(0f, SetupBoard).SetOwner(SceneObject);
         view?.InitialSetup();
+        SetupHints();
         MarkDailyAsPlayed(currentChallenge);
 
         if (view != null)
@@ -72,6 +73,45 @@ public sealed class GameController : Controller
             view.resumeButtonCallback = OnResumeButtonClicked;
             view.forfeitButtonCallback = OnForfeitButtonClicked;
             view.menuButtonCallback = OnMenuButtonClicked;
+        }
+    }
+
+    /// <summary>Whether this game offers hints (solo games only).</summary>
+    public bool HintsOffered { get; private set; }
+
+    private void SetupHints()
+    {
+        HintPanel? hints = view?.hintPanel;
+        Challenge? challenge = currentChallenge;
+        HintsOffered = hints != null && WordHints.AllowedIn(challenge);
+        hints?.toggleButton?.SceneObject.Parent?.SetActive(HintsOffered);
+        if (hints == null || challenge == null || !HintsOffered)
+        {
+            return;
+        }
+
+        hints.boardWords = () =>
+        {
+            var solved = new VirtualBoard(challenge.seed, !challenge.classicScoring, BoardSettings.GetSideCount(challenge.boardSize), challenge.UsesOldBoardDistribution(), null);
+            return BoardFactory.Instance.boardSolver.Solve(solved, challenge.minWordLength).foundWords.Keys;
+        };
+        hints.onShownChanged = shown => view?.MakeRoomForHints(shown);
+        hints.toggleButton?.OnClick.AddListener(ToggleHints);
+    }
+
+    /// <summary>Shows or hides the hints (the button, or Tab); a game where they were shown says so on its results.</summary>
+    public void ToggleHints()
+    {
+        HintPanel? hints = view?.hintPanel;
+        if (!HintsOffered || hints == null || clock.gameEnded)
+        {
+            return;
+        }
+
+        hints.Toggle(foundWords.Keys);
+        if (hints.Shown)
+        {
+            GlobalGameState.State.hintsShownFor = currentChallenge;
         }
     }
 
@@ -149,6 +189,11 @@ public sealed class GameController : Controller
         }
 
         HandleKeyboard();
+        if (Input.GetKeyDown(Key.Tab))
+        {
+            ToggleHints();
+        }
+
         switch (clock.Advance(Time.DeltaTime, board.IsTracing))
         {
             case GameClockEvent.TimeUp:
@@ -252,6 +297,7 @@ public sealed class GameController : Controller
         foundWords[word] = wordScore;
         view?.ShowPoints(wordScore);
         view?.AddFoundWord(word, wordScore);
+        view?.hintPanel?.Refresh(foundWords.Keys);
         Log.InfoFormat("Scored {0} for {1}.", wordScore, word);
         audioManager?.PlayAudioEffect("ImpactAudioEffect", Resources.impact_06, null, 0.2f);
     }

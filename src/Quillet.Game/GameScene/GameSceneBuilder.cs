@@ -41,9 +41,11 @@ public sealed class GameSceneBuilder : ISceneBuilder
         view.rotateButton = BuildRotateButton(root);
         view.showText = BuildShowText(root);
         view.feedbackText = BuildFeedback(root);
+        view.judgementIcon = BuildJudgementIcon(root);
         view.pointsText = BuildPoints(root);
         view.foundWordsList = BuildFoundWords(root);
         view.keyboardHint = BuildHint(root);
+        view.hintPanel = HintPanel.Build(root);
         view.menuButtonGroup = view.menuButton.SceneObject.AddComponent<CanvasGroup>();
         view.rotateButtonGroup = view.rotateButton.SceneObject.Parent!.AddComponent<CanvasGroup>();
         view.menu = GameUi.CreateDialog(root);
@@ -143,6 +145,17 @@ public sealed class GameSceneBuilder : ISceneBuilder
         TextLabel text = GameUi.Text(root, "Feedback", string.Empty, FontFace.BodySemiBold, 68, GameView.MessageColour);
         text.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 512), new Vector2(1040, 84));
         return text;
+    }
+
+    private static Image BuildJudgementIcon(SceneObject root)
+    {
+        var obj = new SceneObject("JudgementIcon", root);
+        obj.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(-460, 622), new Vector2(76, 76));
+        Image icon = obj.AddComponent<Image>();
+        icon.Painter = new JudgementIconPainter();
+        icon.RaycastTarget = false;
+        icon.Alpha = 0f;
+        return icon;
     }
 
     private static TextLabel BuildPoints(SceneObject root)

@@ -34,6 +34,11 @@ public sealed class GameView : Component
 
     /// <summary>The words found so far, newest first; null when the player turned it off.</summary>
     public FoundWordsList? foundWordsList;
+    public HintPanel? hintPanel;
+
+    /// <summary>The mark beside the judged word: its shape and motion say what its colour says.</summary>
+    public Image? judgementIcon;
+    private Tween? judgementTween;
 
     /// <summary>The pause and rotate buttons, faded out together once the game is over.</summary>
     public CanvasGroup? menuButtonGroup;
@@ -175,9 +180,69 @@ public sealed class GameView : Component
         HidePoints();
     }
 
+    /// <summary>
+    /// Puts the outcome's mark beside the word and moves it: a new word's disc pops, an already
+    /// found word's ring pulses twice, a word that does not count shakes its cross.
+    /// </summary>
+    public void ShowJudgementIcon(TraceOutcome outcome)
+    {
+        if (judgementIcon == null || judgementIcon.Painter is not JudgementIconPainter painter)
+        {
+            return;
+        }
+
+        Image icon = judgementIcon;
+        Transform t = icon.Transform;
+        judgementTween?.Kill();
+        painter.Outcome = outcome;
+        icon.Alpha = 1f;
+        icon.Color = (outcome switch
+        {
+            TraceOutcome.NewWord => Theme.Found,
+            TraceOutcome.AlreadyFound => AlreadyFoundColour,
+            _ => Theme.MutedText,
+        }).WithAlpha(1f);
+        float half = showText == null ? 300f : Math.Min(460f, (showText.PreferredWidth / 2f) + 60f);
+        var home = new Vector2(-half, 622);
+        t.AnchoredPosition = home;
+        t.LocalScale = Vector3.One;
+        judgementTween = Tweens.Float(0f, 1f, 0.6f, n =>
+            {
+                switch (outcome)
+                {
+                    case TraceOutcome.NewWord:
+                        float pop = n < 0.35f ? 0.5f + (n / 0.35f * 0.75f) : 1.25f - ((n - 0.35f) / 0.65f * 0.25f);
+                        t.LocalScale = new Vector3(pop, pop, 1f);
+                        break;
+                    case TraceOutcome.AlreadyFound:
+                        float pulse = 1f + (0.18f * MathF.Abs(MathF.Sin(n * MathF.PI * 2f)));
+                        t.LocalScale = new Vector3(pulse, pulse, 1f);
+                        break;
+                    default:
+                        t.AnchoredPosition = home + new Vector2(18f * MathF.Sin(n * MathF.PI * 6f) * (1f - n), 0);
+                        break;
+                }
+            })
+            .SetOwner(icon.SceneObject)
+            .OnComplete(() => judgementTween = Tweens.Float(1f, 0f, 0.4f, a => icon.Alpha = a).SetDelay(FeedbackSeconds).SetOwner(icon.SceneObject));
+    }
+
+    /// <summary>The found words give the top of their area to the hints while those show.</summary>
+    public void MakeRoomForHints(bool shown)
+    {
+        if (foundWordsList == null)
+        {
+            return;
+        }
+
+        foundWordsList.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(-95, shown ? -772 : -712), new Vector2(810, shown ? 180 : 300));
+        foundWordsList.Relayout();
+    }
+
     /// <summary>Says how a trace or a typed word was judged, under the word.</summary>
     public void ShowJudgement(TraceOutcome outcome, int minimumLength)
     {
+        ShowJudgementIcon(outcome);
         switch (outcome)
         {
             case TraceOutcome.AlreadyFound:

@@ -55,10 +55,24 @@ public sealed class ScoreController : Controller
         {
             view.onContinueButtonClickedCallback = OnContinueButtonClicked;
             view.onNewGameButtonClickedCallback = OnNewGameButtonClicked;
-            view.onWordClicked = word => slidePanel?.ShowWord(word);
+            view.onWordClicked = word =>
+            {
+                slidePanel?.ShowWord(word);
+                view.ShowGloss(word);
+            };
+            view.defineWord ??= Define;
             view.Setup(challenge);
             view.SetSeed(challenge.seed);
+            if (ReferenceEquals(GlobalGameState.State.hintsShownFor, challenge))
+            {
+                view.ShowHintsUsed();
+            }
             view.PlayEntrance();
+        }
+
+        if (view?.statisticsPage != null)
+        {
+            view.statisticsPage.progressSize = challenge.boardSize;
         }
 
         // The board drawer and the overview are not seen in the first frames: built two and three
@@ -243,8 +257,19 @@ public sealed class ScoreController : Controller
 
     public bool CheckForSyncChanges(Challenge challenge) => currentChallenge != null && RecordMerge.HasChanges(currentChallenge, challenge);
 
+    // Opened on the first word asked about: most results are closed without one.
+    private DataService? dictionary;
+
+    private List<Definition> Define(string word)
+    {
+        dictionary ??= new DataService(DataService.DBNAME);
+        return dictionary.Define(word);
+    }
+
     public override void OnDestroy()
     {
+        dictionary?.Dispose();
+        dictionary = null;
         // The record's listener ends with the results: a later change must not reach a closed scene.
         if (currentChallenge != null)
         {

@@ -244,6 +244,18 @@ public sealed class ScoreSceneBuilder : ISceneBuilder
         view.emptyListText.Wrap = true;
         view.emptyListText.SceneObject.SetActive(false);
 
+        // The selected word's meaning, at the list's foot; the list gives way while it shows.
+        SceneObject gloss = GameUi.Panel(panel, "GlossBar", Vector2.Zero, Vector2.Zero, Theme.CreamShade, Theme.Walnut.WithAlpha(0.35f), 18);
+        gloss.Transform.Place(new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(932, ScoreView.GlossBarHeight - 16), new Vector2(0.5f, 0f));
+        view.glossText = GameUi.Text(gloss, "GlossText", string.Empty, FontFace.Body, Theme.Small, Theme.TextOnLight);
+        view.glossText.Transform.Stretch(24, 24, 14, 14);
+        view.glossText.Wrap = true;
+        view.glossText.Alignment = TextAlignment.MiddleLeft;
+        view.glossText.RichText = true;
+        view.glossBar = gloss;
+        view.listViewport = viewport.Transform;
+        gloss.SetActive(false);
+
         view.statisticsPage = StatisticsPageBuilder.Build(panel);
         view.statisticsPage.SceneObject.SetActive(false);
     }

@@ -63,6 +63,22 @@ public sealed class ScoreView : Component
     /// <summary>A word of a list was tapped: show its path.</summary>
     public Action<string>? onWordClicked;
 
+    /// <summary>The bar under the word list that shows the selected word's gloss.</summary>
+    public SceneObject? glossBar;
+    public TextLabel? glossText;
+
+    /// <summary>The list's viewport, which gives the gloss bar room at its foot while it shows.</summary>
+    public Transform? listViewport;
+
+    /// <summary>The glosses of a word, from the word list's dictionary; none when it has no entry.</summary>
+    public Func<string, IReadOnlyList<Definition>>? defineWord;
+
+    /// <summary>Height the gloss bar takes from the list while it shows.</summary>
+    public const float GlossBarHeight = 210f;
+
+    /// <summary>The word whose gloss shows under the list, if any.</summary>
+    public string? GlossWord { get; private set; }
+
     /// <summary>Lays the tab toggles out again when the set of visible tabs changes.</summary>
     public Action? tabsChanged;
 
@@ -165,6 +181,17 @@ public sealed class ScoreView : Component
             seedText.Text = "Board " + ScoreLists.FormatSeed(seed);
         }
     }
+
+    /// <summary>Says beside the board's number that the player looked at the hints in this game.</summary>
+    public void ShowHintsUsed()
+    {
+        if (seedText != null && !seedText.Text.EndsWith(HintsUsedText, StringComparison.Ordinal))
+        {
+            seedText.Text += HintsUsedText;
+        }
+    }
+
+    public const string HintsUsedText = " · hints used";
 
     public void SetNewGameButtonText(string text)
     {
@@ -388,6 +415,7 @@ public sealed class ScoreView : Component
         statisticsPage?.SceneObject.SetActive(!list);
         if (!list)
         {
+            HideGloss();
             wordListBackButtonObject?.SetActive(false);
         }
     }
@@ -524,8 +552,35 @@ public sealed class ScoreView : Component
         }
     }
 
+    /// <summary>Shows <paramref name="word"/>'s glosses under the list, or says that it has none.</summary>
+    public void ShowGloss(string word)
+    {
+        ArgumentNullException.ThrowIfNull(word);
+        if (glossBar == null || glossText == null)
+        {
+            return;
+        }
+
+        IReadOnlyList<Definition> definitions = defineWord?.Invoke(word) ?? [];
+        string upper = word.ToUpperInvariant();
+        glossText.Text = definitions.Count == 0
+            ? "<b>" + upper + "</b>  No definition in the offline dictionary."
+            : "<b>" + upper + "</b>  " + string.Join("\n", definitions.Take(2).Select(d => d.Describe(word.ToLowerInvariant())));
+        GlossWord = word;
+        glossBar.SetActive(true);
+        listViewport?.Stretch(24, 24, 24, 24 + GlossBarHeight);
+    }
+
+    private void HideGloss()
+    {
+        GlossWord = null;
+        glossBar?.SetActive(false);
+        listViewport?.Stretch(24, 24, 24, 24);
+    }
+
     private void PrepareList(Vector2 cellSize)
     {
+        HideGloss();
         ShowList(true);
         ResetRows();
         emptyListText?.SceneObject.SetActive(false);

@@ -23,10 +23,66 @@ public sealed class StatisticsPage : Component
     public StatPoint? nineStatPoint;
     public StatisticsHelpers.GameStatistics? gameStatistics;
 
+    public const string ProgressLabel = "PROGRESS";
+    public const string ThisGameLabel = "THIS GAME";
+
+    public SceneObject? gamePage;
+    public ProgressPage? progressPage;
+    public Button? progressButton;
+
+    /// <summary>The board size whose progress shows first: the game just played.</summary>
+    public BoardSettings.BoardSize progressSize = BoardSettings.BoardSize.grid4x4;
+
+    /// <summary>The recent games the charts are drawn from; the local history unless set.</summary>
+    public Func<IEnumerable<BoardScore>>? history;
+
+    /// <summary>Whether the progress charts show instead of this game's figures.</summary>
+    public bool ShowingProgress { get; private set; }
+
     public void Setup(StatisticsHelpers.GameStatistics gameStatistics)
     {
         this.gameStatistics = gameStatistics;
         SetData();
+        if (progressButton != null)
+        {
+            progressButton.OnClick.RemoveAllListeners();
+            progressButton.OnClick.AddListener(ToggleProgress);
+        }
+    }
+
+    /// <summary>The height the page is laid out for; a shorter panel (a banner above it, the drawer open) shrinks it to fit.</summary>
+    public const float DesignHeight = 1050f;
+
+    public override void Update()
+    {
+        base.Update();
+        float height = Transform.LocalRect.Height;
+        float scale = height > 0f ? Math.Min(1f, height / DesignHeight) : 1f;
+        Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
+
+        // P switches between this game and the progress charts while the page shows.
+        if (SceneObject.ActiveInHierarchy && Input.GetKeyDown(Key.P))
+        {
+            ToggleProgress();
+        }
+    }
+
+    /// <summary>Shows the progress charts (read afresh from the history) or this game's figures.</summary>
+    public void ToggleProgress()
+    {
+        ShowingProgress = !ShowingProgress;
+        gamePage?.SetActive(!ShowingProgress);
+        progressPage?.SceneObject.SetActive(ShowingProgress);
+        if (progressButton?.SceneObject.GetComponentInChildren<TextLabel>() is { } label)
+        {
+            label.Text = ShowingProgress ? ThisGameLabel : ProgressLabel;
+        }
+
+        if (ShowingProgress)
+        {
+            IEnumerable<BoardScore> games = history?.Invoke() ?? ProgressHistory.ReadLocal();
+            progressPage?.Setup(ProgressHistory.FromHistory(games), progressSize);
+        }
     }
 
     public void SetData()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillet.Core;
 using Quillet.Engine;
 using Quillet.Engine.UI;
 
@@ -29,9 +30,19 @@ public static class StatisticsPageBuilder
         root.Transform.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(900, ContentHeight), new Vector2(0.5f, 1f));
         scroll.Content = root.Transform;
 
-        page.gameTypeText = Chip(root, "GameType", -300);
-        page.timeText = Chip(root, "Time", 0);
-        page.boardSizeText = Chip(root, "BoardSize", 300);
+        page.gameTypeText = Chip(root, "GameType", -345);
+        page.timeText = Chip(root, "Time", -125);
+        page.boardSizeText = Chip(root, "BoardSize", 95);
+        page.progressButton = GameUi.TextButton(root, "ProgressButton", StatisticsPage.ProgressLabel, new Vector2(335, 486), new Vector2(210, 76), true);
+        page.progressButton.SceneObject.GetComponentInChildren<TextLabel>()!.FontSize = 30;
+
+        // This game's figures and the progress charts take turns below the chips.
+        var game = new SceneObject("ThisGame", root);
+        game.Transform.Stretch();
+        page.gamePage = game;
+        page.progressPage = BuildProgress(root);
+        page.progressPage.SceneObject.SetActive(false);
+        root = game;
 
         page.wordOfTotalBar = Bar(root, "WordsBar", "Words found", 362);
         page.scoreOfTotalBar = Bar(root, "PointsBar", "Points scored", 252);
@@ -71,9 +82,54 @@ public static class StatisticsPageBuilder
         return page;
     }
 
+    private static ProgressPage BuildProgress(SceneObject root)
+    {
+        var holder = new SceneObject("Progress", root);
+        holder.Transform.Stretch();
+        ProgressPage page = holder.AddComponent<ProgressPage>();
+
+        BoardSettings.BoardSize[] sizes = [BoardSettings.BoardSize.grid4x4, BoardSettings.BoardSize.grid5x5, BoardSettings.BoardSize.grid6x6];
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            Button button = GameUi.TextButton(holder, "Size" + ProgressPage.SizeName(sizes[i]), ProgressPage.SizeName(sizes[i]), new Vector2(-290 + (i * 290), 380), new Vector2(270, 72), false);
+            button.SceneObject.GetComponentInChildren<TextLabel>()!.FontSize = 32;
+            page.sizeButtons[sizes[i]] = button;
+        }
+
+        page.summaryText = GameUi.Text(holder, "Summary", string.Empty, FontFace.BodySemiBold, 30, Theme.TextOnLight);
+        page.summaryText.Transform.Place(Centre, new Vector2(0, 298), new Vector2(900, 56));
+
+        var charts = new SceneObject("Charts", holder);
+        charts.Transform.Stretch();
+        page.chartsRoot = charts;
+        string[] captions = ["SCORE", "WORDS FOUND", "SHARE OF THE BOARD'S POINTS"];
+        for (int i = 0; i < captions.Length; i++)
+        {
+            float y = 150 - (i * 250);
+            TextLabel caption = GameUi.Text(charts, "Caption" + i, captions[i], FontFace.BodyBold, 28, Theme.TextOnLightMuted);
+            caption.Transform.Place(Centre, new Vector2(-160, y + 90), new Vector2(580, 40));
+            caption.Alignment = TextAlignment.MiddleLeft;
+            caption.CharacterSpacing = 3;
+            TextLabel top = GameUi.Text(charts, "Top" + i, string.Empty, FontFace.Body, 28, Theme.TextOnLightMuted);
+            top.Transform.Place(Centre, new Vector2(330, y + 90), new Vector2(240, 40));
+            top.Alignment = TextAlignment.MiddleRight;
+            var chartObject = new SceneObject("Chart" + i, charts);
+            chartObject.Transform.Place(Centre, new Vector2(0, y - 20), new Vector2(900, 180));
+            Image chart = chartObject.AddComponent<Image>();
+            chart.Painter = new ProgressChartPainter { LineColour = i == 0 ? Theme.Teal : i == 1 ? Theme.Walnut : Theme.TealDark };
+            chart.RaycastTarget = false;
+            page.charts.Add((caption, top, chart));
+        }
+
+        page.emptyText = GameUi.Text(holder, "Empty", string.Empty, FontFace.BodySemiBold, Theme.Body, Theme.TextOnLightMuted);
+        page.emptyText.Transform.Place(Centre, new Vector2(0, 0), new Vector2(860, 240));
+        page.emptyText.Wrap = true;
+        return page;
+    }
+
     private static TextLabel Chip(SceneObject root, string name, float x)
     {
-        SceneObject chip = GameUi.Panel(root, name + "Chip", new Vector2(x, 486), new Vector2(270, 76), Theme.Walnut, Theme.WalnutDark, 38);
+        SceneObject chip = GameUi.Panel(root, name + "Chip", new Vector2(x, 486), new Vector2(200, 76), Theme.Walnut, Theme.WalnutDark, 38);
         TextLabel text = GameUi.Text(chip, name, string.Empty, FontFace.BodySemiBold, Theme.Small, Theme.Cream);
         return text;
     }

@@ -268,7 +268,8 @@ public sealed class ClientConnection
                     string[] path = ReadPath(request);
                     QueryShape query = WireFormat.ReadQuery(request);
                     RequireRead(path);
-                    if (lastWrite.IsCompleted)
+                    // A node sharing the tree reads in order, so the read also sees what other nodes committed before it.
+                    if (lastWrite.IsCompleted && !host.IsShared)
                     {
                         Answer(id, host.Store.Read(path, query));
                     }

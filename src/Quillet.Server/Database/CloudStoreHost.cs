@@ -23,9 +23,9 @@ public sealed class CloudStoreHost : IDisposable
             $"the data folder {DataFolder} is in use by another Quillet server or game; stop it or give this server its own --data-dir");
         try
         {
-            Accounts = new AccountStore(Path.Combine(DataFolder, CloudApp.AccountsFileName));
+            Accounts = new AccountStore(string.IsNullOrWhiteSpace(settings.AccountsFile) ? Path.Combine(DataFolder, CloudApp.AccountsFileName) : Path.GetFullPath(settings.AccountsFile));
             Auth = new AuthService(Accounts, verifiers);
-            Store = TreeStore.OpenSqlite(Path.Combine(DataFolder, CloudApp.StoreFileName), settings.SyncEveryCommit);
+            Store = OpenStore(settings);
             Store.QuotaBytes = Math.Max(0, settings.StorageQuotaBytes);
         }
         catch
@@ -40,6 +40,11 @@ public sealed class CloudStoreHost : IDisposable
 
     public string DataFolder { get; }
 
+    /// <summary>Whether the tree is shared with other nodes through PostgreSQL.</summary>
+    public bool IsShared { get; private set; }
+
+    private PostgresTreeStorage? sharedStorage;
+
     public TreeStore Store { get; }
 
     public AccountStore Accounts { get; }
@@ -47,6 +52,42 @@ public sealed class CloudStoreHost : IDisposable
     public AuthService Auth { get; }
 
     public AccessRules Rules { get; }
+
+    /// <summary>
+    /// Runs a service job's pass; with the tree shared, only on the one node that holds the job's lock in
+    /// PostgreSQL, so the job's read-then-write of each period never runs on two nodes at once. False when
+    /// another node is running it.
+    /// </summary>
+    public Task<bool> RunAloneAsync(string job, Func<Task> work) =>
+        sharedStorage is PostgresTreeStorage postgres ? postgres.RunAloneAsync(job, work) : RunHere(work);
+
+    private static async Task<bool> RunHere(Func<Task> work)
+    {
+        await work().ConfigureAwait(false);
+        return true;
+    }
+
+    private TreeStore OpenStore(CloudServerOptions settings)
+    {
+        switch (settings.Storage.Trim().ToLowerInvariant())
+        {
+            case "sqlite":
+                return TreeStore.OpenSqlite(Path.Combine(DataFolder, CloudApp.StoreFileName), settings.SyncEveryCommit);
+            case "postgres" or "postgresql":
+                if (string.IsNullOrWhiteSpace(settings.ConnectionString))
+                {
+                    throw new InvalidOperationException("--storage postgres needs --connection-string (Cloud:ConnectionString)");
+                }
+
+                IsShared = true;
+                Log.Info("Cloud server: the tree is kept in PostgreSQL, shared with the other nodes.");
+                PostgresTreeStorage postgres = new(settings.ConnectionString);
+                sharedStorage = postgres;
+                return new TreeStore(postgres);
+            default:
+                throw new InvalidOperationException($"unknown storage \"{settings.Storage}\": use sqlite or postgres");
+        }
+    }
 
     public void Dispose()
     {

@@ -17,6 +17,21 @@ public sealed class CloudServerOptions
     /// <summary>The access rules file; the rules.json shipped next to the server when empty.</summary>
     public string? RulesFile { get; set; }
 
+    /// <summary>Where the tree is kept: "sqlite" (a file in the data folder, one node) or "postgres" (shared by many nodes).</summary>
+    public string Storage { get; set; } = "sqlite";
+
+    /// <summary>The PostgreSQL connection string when <see cref="Storage"/> is "postgres".</summary>
+    public string? ConnectionString { get; set; }
+
+    /// <summary>
+    /// Addresses (comma-separated) of the reverse proxies in front of this node: only from these is the
+    /// forwarded client address (X-Forwarded-For) believed, and the per-address limits then apply to it.
+    /// </summary>
+    public string? TrustedProxies { get; set; }
+
+    /// <summary>The sign-in accounts file; cloud-accounts.db in the data folder when empty. Nodes on one machine may share one.</summary>
+    public string? AccountsFile { get; set; }
+
     /// <summary>Flush every commit to disk (survives power loss); false survives only a crash of the server process.</summary>
     public bool SyncEveryCommit { get; set; } = true;
 

@@ -9,5 +9,9 @@ public static class CommandLineSwitches
         ["--signing-key"] = "Cloud:SigningKey",
         ["--service-key"] = "Cloud:ServiceKey",
         ["--rules"] = "Cloud:RulesFile",
+        ["--accounts-file"] = "Cloud:AccountsFile",
+        ["--storage"] = "Cloud:Storage",
+        ["--connection-string"] = "Cloud:ConnectionString",
+        ["--trusted-proxies"] = "Cloud:TrustedProxies",
     };
 }

@@ -15,11 +15,13 @@ public sealed class DailyBoardsService : BackgroundService
     public const string SecretFileName = "daily-boards.secret";
 
     private readonly DailyBoardsOptions settings;
+    private readonly CloudStoreHost host;
     private readonly Lazy<BoardSolver> solver = new(() => new BoardSolver(DailyBoardPicker.MinWordLength));
 
     public DailyBoardsService(CloudStoreHost host, IOptions<DailyBoardsOptions> options, IClock clock)
     {
         ArgumentNullException.ThrowIfNull(host);
+        this.host = host;
         settings = options.Value;
         if (string.IsNullOrEmpty(settings.Secret))
         {
@@ -47,7 +49,7 @@ public sealed class DailyBoardsService : BackgroundService
         {
             try
             {
-                await Job.RunOnceAsync().ConfigureAwait(false);
+                await host.RunAloneAsync("daily-boards", () => Job.RunOnceAsync()).ConfigureAwait(false);
             }
             catch (CloudException failure)
             {

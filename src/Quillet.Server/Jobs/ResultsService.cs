@@ -13,11 +13,13 @@ namespace Quillet.Server;
 public sealed class ResultsService : BackgroundService
 {
     private readonly ResultsJobOptions settings;
+    private readonly CloudStoreHost host;
     private readonly string remoteSettingsFile;
 
     public ResultsService(CloudStoreHost host, IOptions<ResultsJobOptions> options, IOptions<RemoteSettingsOptions> remote, IServiceProvider services, IClock clock)
     {
         ArgumentNullException.ThrowIfNull(host);
+        this.host = host;
         settings = options.Value;
         remoteSettingsFile = Path.Combine(ServerDataFolder.Combine(services, remote.Value.Folder), "production.json");
         // A trusting view of the store: the job is the service. Never disposed, since the host owns the store.
@@ -40,7 +42,7 @@ public sealed class ResultsService : BackgroundService
         {
             try
             {
-                await Job.RunOnceAsync().ConfigureAwait(false);
+                await host.RunAloneAsync("results", () => Job.RunOnceAsync()).ConfigureAwait(false);
             }
             catch (CloudException failure)
             {
