@@ -19,6 +19,9 @@ public sealed partial class MainMenuController : Controller
     public const float FirstDeblurTime = 0.5f;
     public const float DeblurTime = 0.3f;
 
+    /// <summary>Seconds into the first splash when the blur takes its picture of the menu.</summary>
+    public const float BlurPictureDelay = 1f;
+
     public DialogBox? dialogBox;
     public SmartDialogBox? accountLoginDialogBox;
     public SplashScreen? splashScreen;
@@ -73,8 +76,9 @@ public sealed partial class MainMenuController : Controller
             splashScreen?.Show();
             if (GlobalGameState.deblurOnNextStart)
             {
-                // The blur takes its picture now, under the opaque splash, rather than in the frame the menu appears.
-                view?.PrepareBlur();
+                // The blur takes its picture under the opaque splash, rather than in the frame the menu
+                // appears, and not in the first frames either, which already carry the start-up's drawing.
+                Wait.ForSeconds(BlurPictureDelay, this, () => view?.PrepareBlur());
             }
 
             Wait.ForSeconds(SplashSeconds, this, RevealAfterSplash);
