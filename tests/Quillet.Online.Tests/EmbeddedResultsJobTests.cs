@@ -13,9 +13,11 @@ public sealed class EmbeddedResultsJobTests : IDisposable
     [Fact]
     public async Task A_finished_day_on_the_embedded_store_is_settled_once_however_often_the_connection_starts()
     {
+        // The job reads the installed clock; pin it so the day below is one the job has finished.
+        using TestServices services = new(folder.Path, new ManualClock(DateTime.UtcNow));
         using CloudApp app = CloudApp.Create(new CloudOptions { DataFolder = folder.Path });
         TreeStore store = ((EmbeddedTransport)app.Database.Transport).Store;
-        string day = GlobalGameState.GetDayID(DateTime.UtcNow.Date.AddDays(-3));
+        string day = GlobalGameState.GetDayID(Clock.Current.UtcNow.Date.AddDays(-3));
         await store.SetAsync(CloudPath.Parse("daily/scores/" + day), TreeValue.Normalize(new Dictionary<string, object>
         {
             ["amy"] = new Dictionary<string, object> { ["score"] = 40L },

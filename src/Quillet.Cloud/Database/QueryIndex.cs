@@ -28,6 +28,7 @@ internal sealed class QueryIndex
     private int count;
     private Task<QueryEntry[]>? sorting;
     private TreeMap? sortingNode;
+    private bool queued;
 
     public QueryIndex(string[] path, QueryShape shape)
     {
@@ -50,13 +51,16 @@ internal sealed class QueryIndex
     public int Count => count;
 
     /// <summary>Whether the index is in step with the tree (false while its first sort runs elsewhere).</summary>
-    public bool Ready => sorting == null;
+    public bool Ready => sorting == null && !queued;
+
+    /// <summary>Whether the index waits for its turn to be sorted elsewhere (see <see cref="Start"/>).</summary>
+    public bool Queued => queued;
 
     /// <summary>The sort started by <see cref="Start"/>; a finished task when there is none.</summary>
     public Task SortTask => sorting ?? Task.CompletedTask;
 
     /// <summary>Whether the sort started by <see cref="Start"/> is done, so <see cref="Finish"/> will not wait.</summary>
-    public bool SortDone => sorting?.IsCompleted ?? true;
+    public bool SortDone => sorting?.IsCompleted ?? false;
 
     /// <summary>Whether the last refresh read the whole node again (so any listener may see a change).</summary>
     public bool WasRebuilt { get; private set; } = true;
@@ -94,16 +98,25 @@ internal sealed class QueryIndex
 
     /// <summary>
     /// Builds the index for <paramref name="root"/>: at once for a small node, otherwise by a sort of the
-    /// node elsewhere (see <see cref="Finish"/>). Returns the entries read here.
+    /// node elsewhere (see <see cref="Finish"/>), or, unless <paramref name="mayStartSort"/>, by one
+    /// later, when <see cref="Start"/> is called again. Returns the entries read here.
     /// </summary>
-    public int Start(object? root)
+    public int Start(object? root, bool mayStartSort)
     {
         TreeMap? current = TreeValue.At(root, Path) as TreeMap;
         if (current == null || current.Count <= BuildElsewhere)
         {
+            queued = false;
             return Refresh(root);
         }
 
+        if (!mayStartSort)
+        {
+            queued = true;
+            return 0;
+        }
+
+        queued = false;
         sortingNode = current;
         rebuild = false;
         dirty.Clear();

@@ -747,14 +747,7 @@ public sealed class TreeStore : IDisposable
             }
         }
 
-        for (int i = sorting.Count - 1; i >= 0; i--)
-        {
-            if (sorting[i].SortDone)
-            {
-                sorting[i].Finish(final);
-                sorting.RemoveAt(i);
-            }
-        }
+        AdvanceSorts(final);
 
         foreach (StoreSubscription subscription in batch.Added)
         {
@@ -769,13 +762,20 @@ public sealed class TreeStore : IDisposable
                 if (!indexes.TryGetValue(key, out QueryIndex? index))
                 {
                     index = new QueryIndex(subscription.Path, subscription.Query);
-                    index.Start(final);
                     indexes[key] = index;
                     indexCounts.Add(index.Path, 1);
-                    if (!index.Ready)
+                    if (sorting.Count > 0)
+                    {
+                        index.Start(final, mayStartSort: false);
+                    }
+                    else
+                    {
+                        StartSort(index, final);
+                    }
+
+                    if (!index.Ready && !sorting.Contains(index))
                     {
                         sorting.Add(index);
-                        index.SortTask.ContinueWith(_ => SortDone(), TaskScheduler.Default);
                     }
                 }
 
@@ -827,6 +827,42 @@ public sealed class TreeStore : IDisposable
                 indexCounts.Add(index.Path, -1);
                 sorting.Remove(index);
             }
+        }
+    }
+
+    // Takes in finished sorts and starts the next: one at a time, so a client subscribing to many huge
+    // nodes keeps one core busy, not all of them.
+    private void AdvanceSorts(object? final)
+    {
+        for (int i = sorting.Count - 1; i >= 0; i--)
+        {
+            if (sorting[i].SortDone)
+            {
+                sorting[i].Finish(final);
+                sorting.RemoveAt(i);
+            }
+            else if (sorting[i].Ready)
+            {
+                sorting.RemoveAt(i);
+            }
+        }
+
+        while (sorting.Count > 0 && sorting.TrueForAll(i => i.Queued))
+        {
+            StartSort(sorting[0], final);
+            if (sorting[0].Ready)
+            {
+                sorting.RemoveAt(0);
+            }
+        }
+    }
+
+    private void StartSort(QueryIndex index, object? final)
+    {
+        index.Start(final, mayStartSort: true);
+        if (!index.Ready)
+        {
+            index.SortTask.ContinueWith(_ => SortDone(), TaskScheduler.Default);
         }
     }
 

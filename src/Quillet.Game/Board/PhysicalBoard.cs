@@ -438,7 +438,27 @@ public sealed class PhysicalBoard : Component, IBoard
         {
             RotateBoardBy(v - turnApplied);
             turnApplied = v;
+            FitTurningDice();
         }, FinishTurn).SetOwner(SceneObject);
+    }
+
+    /// <summary>
+    /// The scale that keeps a square grid turned by <paramref name="degrees"/> inside its own upright
+    /// footprint: 1 on quarter turns, 1/√2 half-way, so the corners never leave the tray mid-turn.
+    /// </summary>
+    public static float TurnFitScale(float degrees)
+    {
+        float r = degrees * MathF.PI / 180f;
+        return 1f / (MathF.Abs(MathF.Cos(r)) + MathF.Abs(MathF.Sin(r)));
+    }
+
+    private void FitTurningDice()
+    {
+        if (lettersParent != null)
+        {
+            float scale = TurnFitScale(lettersParent.Transform.LocalEulerAngles.Z);
+            lettersParent.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        }
     }
 
     /// <summary>Ends a running turn at once, at its end position.</summary>
@@ -458,6 +478,10 @@ public sealed class PhysicalBoard : Component, IBoard
         turnTarget = 0f;
         turnApplied = 0f;
         SnapToQuarterTurns();
+        if (lettersParent != null)
+        {
+            lettersParent.Transform.LocalScale = Vector3.One;
+        }
     }
 
     /// <summary>Removes the rounding that many small steps leave, so a turn ends on whole quarter turns.</summary>

@@ -442,7 +442,10 @@ public sealed class GameView : Component
         HideFeedback();
         if (keyboardHint != null)
         {
+            // No longer a quiet hint but the news of the moment: read at body size, not small.
             keyboardHint.Color = Theme.Amber;
+            keyboardHint.FontSize = Theme.Body;
+            keyboardHint.Font = FontFace.BodyBold;
             keyboardHint.Text = "Time's up!";
         }
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillet.Engine;
 using Quillet.Engine.UI;
 
@@ -18,6 +19,18 @@ public sealed class AnimatedButton : Component
     public float imageAlpha = 1f;
     public List<Image> images = [];
 
+    /// <summary>The plate behind icon and label; it is a disc while the label is away and unrolls with it.</summary>
+    public Transform? plate;
+    public Transform? icon;
+    public Transform? label;
+
+    /// <summary>The plate's width while the label is away (its height, so it is round).</summary>
+    public float collapsedWidth = 130f;
+    public float openWidth = 560f;
+
+    /// <summary>How far the plate is unrolled: 0 a disc around the icon, 1 the full pill.</summary>
+    public float OpenAmount { get; private set; }
+
     private Tween? lengthTween;
     private TaskHandle? showTask;
 
@@ -31,6 +44,8 @@ public sealed class AnimatedButton : Component
             textAlpha = text.Alpha;
             text.Alpha = 0f;
         }
+
+        SetOpen(0f);
 
         if (button != null)
         {
@@ -98,8 +113,35 @@ public sealed class AnimatedButton : Component
     private void AnimateLength(int from, int to)
     {
         lengthTween?.Kill();
-        var label = text!;
-        lengthTween = Tweens.Float(from, to, TypeTime, v => label.MaxVisibleCharacters = (int)MathF.Round(v))
-            .SetOwner(label.SceneObject);
+        var shown = text!;
+        int length = Math.Max(1, shown.CharacterCount);
+        lengthTween = Tweens.Float(from, to, TypeTime, v =>
+        {
+            shown.MaxVisibleCharacters = (int)MathF.Round(v);
+            SetOpen(v / length);
+        }).SetOwner(shown.SceneObject);
+    }
+
+    // The plate grows about its centre; the icon keeps to its left end and the label follows it.
+    private void SetOpen(float amount)
+    {
+        OpenAmount = Math.Clamp(amount, 0f, 1f);
+        if (plate == null)
+        {
+            return;
+        }
+
+        float width = collapsedWidth + ((openWidth - collapsedWidth) * OpenAmount);
+        plate.Size = new Vector2(width, plate.Size.Y);
+        float iconX = (-width / 2f) + (collapsedWidth / 2f);
+        if (icon != null)
+        {
+            icon.AnchoredPosition = new Vector2(iconX, icon.AnchoredPosition.Y);
+        }
+
+        if (label != null)
+        {
+            label.AnchoredPosition = new Vector2(iconX + (collapsedWidth / 2f) + 10f + (label.Size.X / 2f), label.AnchoredPosition.Y);
+        }
     }
 }

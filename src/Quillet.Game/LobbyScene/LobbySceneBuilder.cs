@@ -82,11 +82,18 @@ public sealed class LobbySceneBuilder : ISceneBuilder
         shadow.ShadowColor = Theme.Shadow;
         shadow.ShadowOffset = new Vector2(0f, -16f);
         shadow.RaycastTarget = false;
-        Image board = UIFactory.Panel(parent, name, new Vector2(0f, y), new Vector2(width, 370f), Color.White, Theme.RadiusLarge);
-        board.Texture = WoodTextures.BodyGrain;
+        Image board = UIFactory.Panel(parent, name, new Vector2(0f, y), new Vector2(width, 370f), Theme.Walnut, Theme.RadiusLarge);
+        board.GradientBottom = Theme.WalnutDark;
         board.OutlineWidth = 5f;
         board.OutlineColor = Theme.Rim;
         board.RaycastTarget = false;
+
+        // A texture fills its whole rectangle: the grain is inset far enough that its corners stay
+        // inside the rack's rounded ones.
+        float inset = MathF.Ceiling(Theme.RadiusLarge * (1f - (1f / MathF.Sqrt(2f)))) + 4f;
+        Image grain = UIFactory.Panel(board.SceneObject, "Grain", Vector2.Zero, new Vector2(width, 370f) - new Vector2(2f * inset, 2f * inset), Color.White.WithAlpha(0.8f));
+        grain.Texture = WoodTextures.BodyGrain;
+        grain.RaycastTarget = false;
 
         // The lip along the front of the rack, where the names are branded.
         Image lip = UIFactory.Panel(board.SceneObject, "Lip", new Vector2(0f, -128f), new Vector2(width - 24f, 96f), Theme.WalnutLight, Theme.RadiusMedium);

@@ -197,8 +197,7 @@ public sealed class MainMenuSceneBuilder : IStepwiseSceneBuilder
         view.helpButton = RoundButton(help, "Help", "?");
 
         view.shopButton = GameUi.TextButton(table, "ShopButton", "SHOP", new Vector2(225f, topY), new Vector2(190f, 100f), false);
-        Button quit = GameUi.TextButton(table, "QuitButton", "QUIT", new Vector2(425f, topY), new Vector2(170f, 100f), false);
-        quit.OnClick.AddListener(() => quit.Host.Quit());
+        view.quitButton = GameUi.TextButton(table, "QuitButton", "QUIT", new Vector2(425f, topY), new Vector2(170f, 100f), false);
 
         view.leaderboardsButton = ComponentBuilder.AnimatedButton(table, "LeaderboardsButton", new Vector2(0f, (-Geometry.CanvasHeight / 2f) + 95f), "LEADERBOARDS", string.Empty);
         view.leaderboardMenuScript = LeaderboardMenuBuilder.Build(LeaderboardOrder);
@@ -262,6 +261,9 @@ public sealed class MainMenuSceneBuilder : IStepwiseSceneBuilder
         quit.SetTextOptions("QUIT", "STAY");
         quit.onPositiveButtonCallback = () => quit.Host.Quit();
         quit.onNegativeButtonCallback = quit.Hide;
+
+        // The button asks the same question as Escape, so a slip of the mouse beside SHOP loses nothing.
+        view.quitButton?.OnClick.AddListener(quit.Show);
 
         MenuKeyboard keys = layer.AddComponent<MenuKeyboard>();
         keys.view = view;

@@ -64,6 +64,9 @@ public partial class MenuView : Component
     public AnimatedButton? leaderboardsButton;
     public TextLabel? dailyButtonText;
     public ImageBlurPanel? blurPanel;
+
+    /// <summary>The QUIT button on the table; it opens the quit question.</summary>
+    public Button? quitButton;
     public UIInfoView? infoView;
     public FocusPopUp? singlePlayerFocusPopUp;
     public SmartDialogBox? helpPage;
@@ -238,19 +241,12 @@ public partial class MenuView : Component
 
         helpPage.Setup();
         helpPage.SetListener(0, () => openHelpPage?.Invoke());
-        helpPage.SetExitListener(() =>
-        {
-            infoView?.FadeUIInfo(false);
-            helpPage.Hide();
-        });
+        helpPage.SetExitListener(helpPage.Hide);
         if (helpButton != null)
         {
+            // The page brings its own backdrop; a second overlay would black the box out behind it.
             helpButton.OnClick.RemoveAllListeners();
-            helpButton.OnClick.AddListener(() =>
-            {
-                infoView?.FadeUIInfo(true);
-                helpPage.Show();
-            });
+            helpButton.OnClick.AddListener(helpPage.Show);
         }
     }
 }

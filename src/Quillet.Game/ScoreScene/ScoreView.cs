@@ -28,6 +28,7 @@ public sealed class ScoreView : Component
     public SceneObject? topInfo;
     public Button? continueButton;
     public Button? newGameButton;
+    private Tween? continueTween;
     public ToggleButton? bestWordsViewButton;
     public ToggleButton? rankingsViewButton;
     public ToggleButton? boardInfoViewButton;
@@ -201,7 +202,32 @@ public sealed class ScoreView : Component
         }
     }
 
-    public void ShowNewGameButton(bool shown) => newGameButton?.SceneObject.SetActive(shown);
+    /// <summary>
+    /// Shows or hides the new-game button; alone, the continue button slides to the middle so the
+    /// row never looks as if a button were missing.
+    /// </summary>
+    public void ShowNewGameButton(bool shown)
+    {
+        if (newGameButton == null)
+        {
+            return;
+        }
+
+        newGameButton.SceneObject.SetActive(shown);
+        if (continueButton == null)
+        {
+            return;
+        }
+
+        Transform t = continueButton.Transform;
+        float to = shown ? -newGameButton.Transform.AnchoredPosition.X : 0f;
+        if (continueTween != null)
+        {
+            continueTween.Kill();
+        }
+
+        continueTween = Tweens.Float(t.AnchoredPosition.X, to, 0.25f, x => t.AnchoredPosition = new Vector2(x, t.AnchoredPosition.Y)).SetOwner(continueButton.SceneObject);
+    }
 
     /// <summary>Shows <paramref name="text"/> under the header, or nothing for null.</summary>
     public void SetFilingStatus(string? text)
@@ -434,7 +460,15 @@ public sealed class ScoreView : Component
         {
             SetRow(Row(i), string.Format(CultureInfo.InvariantCulture, "{0}.  {1}", i + 1, boardScores[i].name), ScoreLists.ScoreText(boardScores[i].score));
         }
+
+        if (boardScores.Count == 0)
+        {
+            ShowEmpty(NoHighScoresText);
+        }
     }
+
+    /// <summary>Said over the high-score tab of a board nobody has a score on yet.</summary>
+    public const string NoHighScoresText = "No high scores on this board yet.";
 
     public void SetUserWordList(string id, Challenge challenge)
     {

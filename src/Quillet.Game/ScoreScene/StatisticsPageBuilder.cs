@@ -10,11 +10,25 @@ public static class StatisticsPageBuilder
 {
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
+    /// <summary>The height the page's rows need; a shorter panel (under the banner, over the open drawer) scrolls it.</summary>
+    public const float ContentHeight = 1060f;
+
     public static StatisticsPage Build(SceneObject panel)
     {
-        var root = new SceneObject("StatisticsPage", panel);
-        root.Transform.Stretch(40, 40, 30, 30);
-        StatisticsPage page = root.AddComponent<StatisticsPage>();
+        // The page is clipped to the panel and scrolls, so it never spills over the tabs or buttons
+        // when the banner or the open drawer leave it less room.
+        var viewport = new SceneObject("StatisticsPage", panel);
+        viewport.Transform.Stretch(40, 40, 24, 24);
+        viewport.AddComponent<Mask>();
+        Image catcher = viewport.AddComponent<Image>();
+        catcher.Color = Color.Clear;
+        ScrollView scroll = viewport.AddComponent<ScrollView>();
+        scroll.Viewport = viewport.Transform;
+        StatisticsPage page = viewport.AddComponent<StatisticsPage>();
+
+        var root = new SceneObject("Rows", viewport);
+        root.Transform.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(900, ContentHeight), new Vector2(0.5f, 1f));
+        scroll.Content = root.Transform;
 
         page.gameTypeText = Chip(root, "GameType", -345);
         page.timeText = Chip(root, "Time", -125);

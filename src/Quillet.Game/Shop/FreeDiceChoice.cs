@@ -62,7 +62,7 @@ public sealed class FreeDiceChoice : Component
         ArgumentNullException.ThrowIfNull(card);
         var root = UIFactory.Box(card, "FreeDice", new Vector2(0f, y), new Vector2(720f, 140f));
         FreeDiceChoice choice = root.AddComponent<FreeDiceChoice>();
-        TextLabel caption = UIFactory.Text(root, "Caption", "FREE DICE", new Vector2(0f, 45f), new Vector2(720f, 40f), Theme.Small, Theme.Ink, Theme.BodyStrongFont, TextAlignment.MiddleLeft);
+        TextLabel caption = UIFactory.Text(root, "Caption", "FREE DICE", new Vector2(0f, 50f), new Vector2(720f, 60f), Theme.Body, Theme.Ink, Theme.BodyStrongFont, TextAlignment.MiddleLeft);
         caption.RaycastTarget = false;
         string[] names = ["Night", "Swirly"];
         string[] words = ["OWL", "FUN"];

@@ -256,6 +256,42 @@ public sealed class TracingSceneTests : IDisposable
     }
 
     [Fact]
+    public void TheDiceStayInsideTheirUprightFootprintWhileTheBoardTurns()
+    {
+        GameController game = harness.StartGame(SceneHarness.NewChallenge(Seed));
+        PhysicalBoard board = game.board!;
+        int side = board.GetSideCount();
+        var upright = new List<System.Numerics.Vector2>();
+        for (int x = 0; x < side; x++)
+        {
+            for (int y = 0; y < side; y++)
+            {
+                upright.Add(harness.DieOnScreen(board, x, y));
+            }
+        }
+
+        float left = upright.Min(p => p.X), right = upright.Max(p => p.X);
+        float top = upright.Min(p => p.Y), bottom = upright.Max(p => p.Y);
+        game.view!.rotateButton!.Press();
+        int frames = 0;
+        while (board.IsTurning && frames++ < 60)
+        {
+            harness.Host.Step();
+            for (int x = 0; x < side; x++)
+            {
+                for (int y = 0; y < side; y++)
+                {
+                    System.Numerics.Vector2 p = harness.DieOnScreen(board, x, y);
+                    Assert.True(p.X >= left - 2f && p.X <= right + 2f && p.Y >= top - 2f && p.Y <= bottom + 2f, $"die {x},{y} at {p} left the footprint {left}..{right} × {top}..{bottom} on frame {frames}");
+                }
+            }
+        }
+
+        Assert.False(board.IsTurning);
+        Assert.True(frames > 3, "the turn is animated");
+    }
+
+    [Fact]
     public void ATraceInProgressSurvivesATurnOfTheBoard()
     {
         GameController game = harness.StartGame(SceneHarness.NewChallenge(Seed));

@@ -68,6 +68,31 @@ public sealed class ControlTests : IDisposable
         Assert.Equal(0f, button.text.Alpha, 3);
     }
 
+    [Fact]
+    public void An_animated_buttons_plate_is_a_disc_round_its_icon_until_the_label_unrolls_it()
+    {
+        var button = ComponentBuilder.AnimatedButton(ui.Root, "Leaderboards", Vector2.Zero, "Leaderboards", "#");
+        Transform plate = button.plate!, icon = button.icon!;
+        void AssertDisc()
+        {
+            Assert.Equal(plate.Size.Y, plate.Size.X, 1);
+            Assert.Equal(0f, icon.AnchoredPosition.X, 1);
+        }
+
+        AssertDisc();
+        button.ShowText(2f);
+        ui.Seconds(0.2f);
+        Assert.InRange(plate.Size.X, plate.Size.Y + 1f, button.openWidth - 1f);
+        ui.Seconds(0.9f);
+        Assert.Equal(button.openWidth, plate.Size.X, 1);
+        // The icon keeps to the pill's left end and the label lies inside the pill.
+        Assert.Equal((-plate.Size.X / 2f) + (plate.Size.Y / 2f), icon.AnchoredPosition.X, 1);
+        Assert.True(button.label!.AnchoredPosition.X + (button.label.Size.X / 2f) <= plate.Size.X / 2f, "the label stays on the plate");
+
+        ui.Seconds(2.5f);
+        AssertDisc();
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

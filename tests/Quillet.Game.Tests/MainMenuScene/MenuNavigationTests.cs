@@ -208,6 +208,42 @@ public sealed class MenuNavigationTests : IDisposable
     }
 
     [Fact]
+    public void TheHelpPageDimsTheBoxOnceSoItStaysInViewBehindThePage()
+    {
+        menu.OpenAndReveal();
+        MenuView view = menu.View;
+
+        view.helpButton!.Press();
+        menu.Host.StepSeconds(1f);
+
+        Assert.True(view.helpPage!.SceneObject.ActiveSelf);
+        Assert.Equal(0f, view.infoView!.overlayUIInfo!.Alpha, 3);
+    }
+
+    [Fact]
+    public void TheQuitButtonAsksFirstAndStayKeepsTheGameRunning()
+    {
+        menu.OpenAndReveal();
+
+        menu.View.quitButton!.Press();
+        menu.Host.Step();
+        DialogBox quit = SceneObject.FindComponents<DialogBox>().Single(d => d.SceneObject.Name == "QuitDialog");
+        Assert.True(quit.SceneObject.ActiveSelf, "the quit question is asked");
+        Assert.False(menu.Host.QuitRequested);
+
+        quit.negativeButton!.Press();
+        menu.Host.Step();
+        Assert.False(quit.SceneObject.ActiveSelf);
+        Assert.False(menu.Host.QuitRequested);
+
+        menu.View.quitButton.Press();
+        menu.Host.Step();
+        quit.positiveButton!.Press();
+        menu.Host.Step();
+        Assert.True(menu.Host.QuitRequested);
+    }
+
+    [Fact]
     public void ControlQQuitsFromInsideASubmenu()
     {
         menu.OpenAndReveal();

@@ -146,6 +146,27 @@ public sealed class MultiplayerResultsTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AJoinersContinueButtonStandsAloneInTheMiddle(bool created)
+    {
+        ScoreController results = OpenSignedIn(Played(created ? null : "bob"));
+        harness.Host.StepFrames(30);
+
+        ScoreView view = results.view!;
+        float x = view.continueButton!.Transform.AnchoredPosition.X;
+        if (created)
+        {
+            Assert.Equal(-view.newGameButton!.Transform.AnchoredPosition.X, x, 1f);
+            Assert.True(x > 0f);
+        }
+        else
+        {
+            Assert.Equal(0f, x, 1f);
+        }
+    }
+
     [Fact]
     public void ANewChallengeOfTheSamePlayersOnAFreshBoardOpensItsLobby()
     {

@@ -94,6 +94,57 @@ public sealed class ResultsScreenTests : IDisposable
     public void ASharePrintsInWholePercentRoundedDownAndNeverBeyondTheWhole(int part, int whole, int percent) =>
         Assert.Equal(percent, FillBar.WholePercent(part, whole));
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void AnEmptyHighScoreTabSaysSoInsteadOfShowingABlankPanel(int scores)
+    {
+        ScoreController results = OpenResults();
+        results.view!.OnBestWordsViewClicked();
+        harness.Host.Step();
+        results.ShowHighScores([.. Enumerable.Range(0, scores).Select(i => new BoardScore { name = "P" + i, score = 30 - i })], true);
+        harness.Host.Step();
+
+        TextLabel empty = results.view.emptyListText!;
+        Assert.Equal(scores == 0, empty.SceneObject.ActiveInHierarchy);
+        if (scores == 0)
+        {
+            Assert.Equal(ScoreView.NoHighScoresText, empty.Text);
+        }
+        else
+        {
+            Assert.Equal(scores, results.view.VisibleRows().Count());
+        }
+    }
+
+    [Fact]
+    public void WithTheDrawerOpenTheOverviewStaysInItsPanelAndScrollsToItsLastRow()
+    {
+        ScoreController results = OpenResults();
+        ScoreView view = results.view!;
+        view.OnStatisticsViewClicked();
+        results.slidePanel!.slideButton!.Press();
+        harness.Host.StepSeconds(1.5f);
+        Assert.True(results.slidePanel.IsOpen);
+
+        Image panel = view.statisticsPage!.SceneObject.Transform.Parent!.SceneObject.GetComponent<Image>()!;
+        Image lastDie = view.statisticsPage.underutilisedLettersContainer!.Transform.Children.Last().SceneObject.GetComponent<Image>()!;
+        Image firstChip = view.statisticsPage.gameTypeText!.Transform.Parent!.SceneObject.GetComponent<Image>()!;
+        ScrollView scroll = view.statisticsPage.SceneObject.GetComponent<ScrollView>()!;
+
+        // The panel is now shorter than the page: the top shows, the last row waits below.
+        Vector2 chip = Centre(firstChip, ScreenX(firstChip));
+        Assert.True(panel.ContainsScreenPoint(chip), $"chip at {chip} is outside the panel");
+        Assert.False(panel.ContainsScreenPoint(Centre(lastDie, ScreenX(lastDie))));
+
+        scroll.VerticalNormalizedPosition = 0f;
+        harness.Host.Step();
+        Vector2 die = Centre(lastDie, ScreenX(lastDie));
+        Assert.True(panel.ContainsScreenPoint(die), $"last letter at {die} is outside the panel");
+    }
+
+    private static float ScreenX(Graphic graphic) => Camera.Main!.WorldToScreen(graphic.Transform.Position).X;
+
     [Fact]
     public void ATappedWordShowsItsPathOnTheOpenDrawerWhichLeavesTheButtonsFreeAndFitsTheScreen()
     {

@@ -100,6 +100,9 @@ public static partial class ComponentBuilder
         var animated = root.AddComponent<AnimatedButton>();
         animated.button = button;
         animated.text = text;
+        animated.plate = plate.Transform;
+        animated.icon = disc.Transform;
+        animated.label = textObj.Transform;
         animated.Setup();
         return animated;
     }

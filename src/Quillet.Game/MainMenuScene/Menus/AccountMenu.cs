@@ -167,7 +167,7 @@ public sealed class AccountMenu : MainSubmenu
             }
 
             highScoreButton?.SwapToButton(MultiFlipButton.BUTTON_01, null, false);
-            friendsButton?.SwapToButton(GlobalGameState.isGuest ? MultiFlipButton.NO_BUTTON : MultiFlipButton.BUTTON_01, null, false);
+            ShowFriendsButton(!GlobalGameState.isGuest);
             SetLoggedInName(GlobalGameState.userName ?? string.Empty);
         }
         else
@@ -179,10 +179,22 @@ public sealed class AccountMenu : MainSubmenu
             }
 
             highScoreButton?.SwapToButton(MultiFlipButton.BUTTON_02, null, false);
-            friendsButton?.SwapToButton(MultiFlipButton.NO_BUTTON, null, false);
+            ShowFriendsButton(false);
             SetLoggedInName(string.Empty);
         }
 
         textContainer?.Rebuild();
+    }
+
+    // A guest has no friends list: the tile leaves the list rather than showing a blank back.
+    private void ShowFriendsButton(bool shown)
+    {
+        if (friendsButton == null)
+        {
+            return;
+        }
+
+        friendsButton.SceneObject.SetActive(shown);
+        friendsButton.SwapToButton(shown ? MultiFlipButton.BUTTON_01 : MultiFlipButton.NO_BUTTON, null, false);
     }
 }

@@ -25,11 +25,11 @@ public static class AccountMenuBuilder
         hint.Wrap = true;
 
         MultiFlipButton login = Tile(content, "LoginButton", 190f, "LOG IN", "LOG OUT");
-        MultiFlipButton friends = Tile(content, "FriendsButton", 60f, "FRIENDS", string.Empty);
-        MultiFlipButton highScores = Tile(content, "HighScoreButton", -70f, "HIGH SCORES", "NO SCORES OFFLINE");
-        MultiFlipButton history = Tile(content, "GameHistoryButton", -200f, "RECENT GAMES", "RECENT GAMES");
-        MultiFlipButton privacy = Tile(content, "PrivacyButton", -330f, "PRIVACY POLICY", string.Empty);
-        MultiFlipButton delete = Tile(content, "DeleteAccountButton", -460f, "DELETE ACCOUNT", string.Empty, DestructiveMaterial);
+        MultiFlipButton friends = Tile(content, "FriendsButton", -354f, "FRIENDS", string.Empty);
+        MultiFlipButton highScores = Tile(content, "HighScoreButton", 54f, "HIGH SCORES", "NO SCORES OFFLINE");
+        MultiFlipButton history = Tile(content, "GameHistoryButton", -82f, "RECENT GAMES", "RECENT GAMES");
+        MultiFlipButton privacy = Tile(content, "PrivacyButton", -218f, "PRIVACY POLICY", string.Empty);
+        MultiFlipButton delete = Tile(content, "DeleteAccountButton", -490f, "DELETE ACCOUNT", string.Empty, DestructiveMaterial);
 
         AccountMenu menu = screen.Attach<AccountMenu>();
         menu.loggedInNameText = name;

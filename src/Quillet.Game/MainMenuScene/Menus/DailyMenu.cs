@@ -38,6 +38,9 @@ public sealed class DailyMenu : MainSubmenu
     public MultiFlipButton? startButton;
     public PhysicalBoard? board;
 
+    /// <summary>The mark shown in the frame while the day's letters are not shown.</summary>
+    public TextLabel? hiddenBoardText;
+
     public MenuView.ClickedDelegate? onStartGameClicked;
     public MenuView.ClickedDelegate? onScoreScreenClicked;
 
@@ -383,6 +386,7 @@ public sealed class DailyMenu : MainSubmenu
             board.SetLocalScale(BoardScale);
         }
 
+        hiddenBoardText?.SceneObject.SetActive(challenge == null);
         boardObject?.Show();
     }
 

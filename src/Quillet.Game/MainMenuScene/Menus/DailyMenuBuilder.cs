@@ -46,6 +46,11 @@ public static class DailyMenuBuilder
         board.findingWordsDisabled = true;
         menu.board = board;
 
+        // Today's letters stay hidden until the game starts; the tray says so instead of lying empty.
+        TextLabel hidden = UIFactory.Text(boardHolder, "HiddenBoardText", "?", Vector2.Zero, new Vector2(frameSide, frameSide), 200f, Theme.Cream.WithAlpha(0.55f), FontFace.Display);
+        hidden.RaycastTarget = false;
+        menu.hiddenBoardText = hidden;
+
         menu.prevDailyButton = UIFactory.Button(card, "PrevDailyButton", "<", new Vector2(-300f, ButtonsY), new Vector2(140f, 130f), Theme.WalnutLight, Theme.Cream);
         menu.nextDailyButton = UIFactory.Button(card, "NextDailyButton", ">", new Vector2(300f, ButtonsY), new Vector2(140f, 130f), Theme.WalnutLight, Theme.Cream);
         menu.startButton = ComponentBuilder.MultiFlipButton(card, "StartButton", new Vector2(0f, ButtonsY), new Vector2(380f, 130f), "PLAY", "WINNER");

@@ -12,18 +12,21 @@ public static class OptionsMenuBuilder
         ArgumentNullException.ThrowIfNull(screen);
         SceneObject content = screen.Card;
 
-        UIFactory.Text(content, "VolumeCaption", "SOUND VOLUME", new Vector2(-110f, 400f), new Vector2(560f, 60f), Theme.Body, Theme.Ink, Theme.BodyStrongFont, TextAlignment.MiddleLeft);
-        TextLabel level = UIFactory.Text(content, "VolumeValue", string.Empty, new Vector2(280f, 400f), new Vector2(180f, 60f), Theme.Body, Theme.AmberDark, FontFace.BodyBold, TextAlignment.MiddleRight);
+        UIFactory.Text(content, "VolumeCaption", "SOUND VOLUME", new Vector2(-80f, 400f), new Vector2(560f, 60f), Theme.Body, Theme.Ink, Theme.BodyStrongFont, TextAlignment.MiddleLeft);
+        TextLabel level = UIFactory.Text(content, "VolumeValue", string.Empty, new Vector2(270f, 400f), new Vector2(180f, 60f), Theme.Body, Theme.AmberDark, FontFace.BodyBold, TextAlignment.MiddleRight);
         Slider slider = VolumeSlider(content, new Vector2(0f, 300f));
 
-        Image divider = UIFactory.Panel(content, "Divider", new Vector2(0f, 190f), new Vector2(720f, 4f), Theme.Rim.WithAlpha(0.5f), 2f);
+        Image divider = UIFactory.Panel(content, "Divider", new Vector2(0f, 215f), new Vector2(720f, 4f), Theme.Rim.WithAlpha(0.5f), 2f);
         divider.RaycastTarget = false;
-        UIFactory.Text(content, "BoardCaption", "THE BOARD", new Vector2(0f, 120f), new Vector2(720f, 60f), Theme.Body, Theme.Ink, Theme.BodyStrongFont, TextAlignment.MiddleLeft);
+        UIFactory.Text(content, "BoardCaption", "THE BOARD", new Vector2(0f, 160f), new Vector2(720f, 60f), Theme.Body, Theme.Ink, Theme.BodyStrongFont, TextAlignment.MiddleLeft);
 
-        Toggle rotation = Option(content, "RandomLetterToggle", -20f, "Turn the letters at random", "Dice land at any angle, as in a real box.");
-        Toggle showText = Option(content, "ShowTextToggle", -250f, "Show the word as you trace", "The letters you have traced appear above the board.");
+        Toggle rotation = Option(content, "RandomLetterToggle", 70f, "Turn the letters at random", "Dice land at any angle, as in a real box.");
+        Toggle showText = Option(content, "ShowTextToggle", -140f, "Show the word as you trace", "The letters you have traced appear above the board.");
 
-        FreeDiceChoice.Build(content, -455f);
+        // The free dice get their own section, set off like the board's, with room under the last row.
+        Image lowerDivider = UIFactory.Panel(content, "FreeDiceDivider", new Vector2(0f, -285f), new Vector2(720f, 4f), Theme.Rim.WithAlpha(0.5f), 2f);
+        lowerDivider.RaycastTarget = false;
+        FreeDiceChoice.Build(content, -390f);
 
         OptionsMenu menu = screen.Attach<OptionsMenu>();
         menu.audioSlider = slider;

@@ -58,7 +58,7 @@ public sealed class SetupMenu : MainSubmenu
     public Button? joinByIdButton;
 
     /// <summary>Where the start tile stands while "Join by ID" is beside it (x from the card's centre).</summary>
-    public float startXBesideJoin = -110f;
+    public float startXBesideJoin = -100f;
 
     /// <summary>Says that boards are being chosen while the start tile is still blank.</summary>
     public TextGraphic? searchingText;

@@ -13,6 +13,12 @@ public static class SetupMenuBuilder
 {
     public static Vector2 CardSize => SubmenuScreen.CardSize;
 
+    // Every row of choices spans the same width, leaving the card a 60-unit margin on each side.
+    private const float RowWidth = 720f;
+    private const float ModeGap = 18f;
+    private const float ModeWidth = (RowWidth - (2f * ModeGap)) / 3f;
+    private const float ModeStep = ModeWidth + ModeGap;
+
     private static readonly string[] TimeLabels = ["1:00", "2:00", "3:00", "4:00", "8:00", "∞"];
     private static readonly string[] SizeLabels = ["4×4", "5×5", "6×6"];
 
@@ -64,7 +70,7 @@ public static class SetupMenuBuilder
         TextLabel letters = UIFactory.Text(card, "LettersCaption", "letters", new Vector2(215f, -4f), new Vector2(220f, 80f), Theme.Body, Theme.TextOnLightMuted, FontFace.Body, TextAlignment.MiddleLeft);
         letters.RaycastTarget = false;
 
-        CheckboxItem classic = ComponentBuilder.Checkbox(card, "ClassicScoring", new Vector2(40f, -130f), "Classic scoring");
+        CheckboxItem classic = ComponentBuilder.Checkbox(card, "ClassicScoring", new Vector2(100f, -130f), "Classic scoring");
         foreach (TextLabel caption in classic.SceneObject.GetComponentsInChildren<TextLabel>(true))
         {
             caption.Color = Theme.Ink;
@@ -73,17 +79,17 @@ public static class SetupMenuBuilder
         menu.classicScoringItem = classic;
 
         menu.seedScrollItem = BuildSeedItem(card, -266f);
-        menu.startFlipButton = ComponentBuilder.MultiFlipButton(card, "StartButton", new Vector2(0f, -446f), new Vector2(560f, 116f), "START", "CHALLENGE", TileMaterial.Accent);
+        menu.startFlipButton = ComponentBuilder.MultiFlipButton(card, "StartButton", new Vector2(0f, -446f), new Vector2(520f, 116f), "START", "CHALLENGE", TileMaterial.Accent);
         foreach (TextGraphic label in menu.startFlipButton.SceneObject.GetComponentsInChildren<TextGraphic>(true))
         {
             label.FontSize = Theme.Header;
         }
 
         // Beside the challenge face, for a player who has a friend's ID instead.
-        menu.joinByIdButton = GameUi.TextButton(card, "JoinByIdButton", "JOIN BY ID", new Vector2(290f, -446f), new Vector2(220f, 116f), false);
+        menu.joinByIdButton = GameUi.TextButton(card, "JoinByIdButton", "JOIN BY ID", new Vector2(270f, -446f), new Vector2(180f, 116f), false);
         if (menu.joinByIdButton.SceneObject.GetComponentInChildren<TextLabel>(true) is { } join)
         {
-            join.FontSize = 34f;
+            join.FontSize = 30f;
         }
 
         menu.joinByIdButton.SceneObject.SetActive(false);
@@ -103,16 +109,16 @@ public static class SetupMenuBuilder
 
     private static void BuildPlayerSelector(SceneObject root, SetupMenu menu, float y)
     {
-        SceneObject selector = UIFactory.Box(root, "PlayerSelector", new Vector2(0f, y), new Vector2(780f, 110f));
+        SceneObject selector = UIFactory.Box(root, "PlayerSelector", new Vector2(0f, y), new Vector2(RowWidth, 110f));
         menu.playerSelector = selector;
-        menu.playerRankedButtonObject = PlayerTile(selector, SetupMenu.RankedOptionName, "RANKED", -266f);
+        menu.playerRankedButtonObject = PlayerTile(selector, SetupMenu.RankedOptionName, "RANKED", -ModeStep);
         menu.playerSoloButtonObject = PlayerTile(selector, SetupMenu.SoloOptionName, "SOLO", 0f);
-        PlayerTile(selector, SetupMenu.MultiOptionName, "CHALLENGE", 266f);
+        PlayerTile(selector, SetupMenu.MultiOptionName, "CHALLENGE", ModeStep);
     }
 
     private static Image PlayerTile(SceneObject selector, string name, string label, float x)
     {
-        var size = new Vector2(250f, 88f);
+        var size = new Vector2(ModeWidth, 88f);
         SceneObject holder = UIFactory.Box(selector, name, new Vector2(x, 0f), size);
         Image body = UIFactory.Panel(holder, "Body", new Vector2(0f, -Theme.TileDepth), size, Theme.WalnutDark, 30f);
         body.RaycastTarget = false;
@@ -120,8 +126,8 @@ public static class SetupMenuBuilder
         TileMaterial.Content.ApplyTo(face);
         Button button = face.SceneObject.AddComponent<Button>();
         button.TargetGraphic = face;
-        TextLabel text = UIFactory.Text(face.SceneObject, "Label", label, Vector2.Zero, size, 40f, Theme.Ink, FontFace.Display);
-        text.CharacterSpacing = 3f;
+        TextLabel text = UIFactory.Text(face.SceneObject, "Label", label, Vector2.Zero, size - new Vector2(16f, 0f), 32f, Theme.Ink, FontFace.Display);
+        text.CharacterSpacing = 1.5f;
         text.Wrap = false;
         text.RaycastTarget = false;
         return face;
@@ -129,8 +135,8 @@ public static class SetupMenuBuilder
 
     private static TimeSelector BuildTimeSelector(SceneObject root, float y)
     {
-        var size = new Vector2(118f, 88f);
         const float gap = 12f;
+        var size = new Vector2((RowWidth - ((TimeLabels.Length - 1) * gap)) / TimeLabels.Length, 88f);
         float width = (TimeLabels.Length * size.X) + ((TimeLabels.Length - 1) * gap);
         SceneObject row = UIFactory.Box(root, "TimeSelector", new Vector2(0f, y), new Vector2(width, size.Y));
         row.AddComponent<ButtonGroup>();
@@ -157,8 +163,8 @@ public static class SetupMenuBuilder
 
     private static BoardSizeSelector BuildSizeSelector(SceneObject root, float y)
     {
-        var size = new Vector2(230f, 88f);
-        const float gap = 30f;
+        const float gap = 24f;
+        var size = new Vector2((RowWidth - ((SizeLabels.Length - 1) * gap)) / SizeLabels.Length, 88f);
         float width = (SizeLabels.Length * size.X) + ((SizeLabels.Length - 1) * gap);
         SceneObject row = UIFactory.Box(root, "BoardSizeSelector", new Vector2(0f, y), new Vector2(width, size.Y));
         row.AddComponent<ButtonGroup>();
