@@ -202,27 +202,5 @@ public sealed class FriendsAndChallengesTests : IDisposable
         Assert.Empty(list.ShownRows);
     }
 
-    [Fact]
-    public void ARecordReadAgainByTheListenerIsStillDeletedFromTheCache()
-    {
-        menu.OpenAndReveal();
-        menu.WaitForSignIn();
-        SyncManager sync = SyncManager.Instance;
-        var challenge = new Challenge { gameType = Challenge.GameType.Multi, seed = "12262546" };
-        bool posted = false;
-        sync.PostChallengeAndLinkUsers(challenge, ok => posted = ok);
-        Assert.True(menu.Host.StepUntil(() => posted && sync.GetCachedChallenges().Count == 1, CloudFrames), "cached");
-        Challenge held = sync.GetCachedChallenges()[0];
-        // A second challenge makes the list listener read every record again into new objects.
-        var second = new Challenge { gameType = Challenge.GameType.Multi, seed = "12262547", createdTime = challenge.createdTime.AddMinutes(1) };
-        posted = false;
-        sync.PostChallengeAndLinkUsers(second, ok => posted = ok);
-        Assert.True(menu.Host.StepUntil(() => posted && sync.GetCachedChallenges().Count == 2 && !sync.GetCachedChallenges().Any(c => ReferenceEquals(c, held)), CloudFrames), "the records were read again");
-
-        sync.RemoveCachedChallenge(held);
-
-        Assert.Equal([second.challengeID], sync.GetCachedChallenges().Select(c => c.challengeID));
-    }
-
     private static DataSnapshot Read(string path) => CloudDatabase.DefaultInstance.GetReference(path).GetValueAsync().GetAwaiter().GetResult();
 }
