@@ -64,7 +64,7 @@ public sealed partial class CloudEndToEndTests : IDisposable
     public async Task AGameWhoseServerIsUnreachableLogsTheFailureAndPlaysOffline()
     {
         // A loopback port that nothing listens on: the connection is refused.
-        string url = $"http://127.0.0.1:{FreePort()}";
+        string url = $"http://127.0.0.1:{LocalServer.FreePort()}";
 
         (Process game, string log) = StartGame(url, "lonely");
         string text = await WaitForLogAsync(game, log, t => t.Contains("Signing in failed; playing offline.", StringComparison.Ordinal) && t.Contains("Game started on board", StringComparison.Ordinal));
@@ -131,42 +131,15 @@ public sealed partial class CloudEndToEndTests : IDisposable
     [GeneratedRegex(@"Cloud: closing with (?<acknowledged>\d+) writes acknowledged, (?<refused>\d+) refused and (?<lost>\d+) lost\.")]
     private static partial Regex CloudClosed();
 
-    private static int FreePort()
-    {
-        using TcpListener probe = new(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
-    /// <summary>The server built beside this solution, in the same configuration as these tests.</summary>
-    private static string ServerAssembly()
-    {
-        DirectoryInfo bin = new(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string framework = bin.Name;
-        string configuration = bin.Parent!.Name;
-        for (DirectoryInfo? dir = bin; dir != null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "src", "Quillet.Server", "bin", configuration, framework, "Quillet.Server.dll");
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-
-        throw new FileNotFoundException("Quillet.Server.dll was not found; build the solution first.");
-    }
-
     private async Task<string> StartServerAsync(params string[] extra)
     {
-        string dll = ServerAssembly();
+        string dll = LocalServer.ServerAssembly();
         using HttpClient http = new() { Timeout = TimeSpan.FromSeconds(5) };
 
         // A port found free can be taken before the server binds it; a second port settles that.
         for (int attempt = 0; ; attempt++)
         {
-            string url = $"http://127.0.0.1:{FreePort()}";
+            string url = $"http://127.0.0.1:{LocalServer.FreePort()}";
             Process server = Start("dotnet", Path.GetDirectoryName(dll)!, [dll, "--urls", url, "--data-dir", Path.Combine(folder, "server-" + attempt), .. extra]);
             Stopwatch waited = Stopwatch.StartNew();
             while (!server.HasExited && waited.Elapsed < Patience)

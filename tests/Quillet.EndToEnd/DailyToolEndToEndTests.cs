@@ -52,7 +52,7 @@ public sealed partial class CloudEndToEndTests
 
     private static (int Exit, string Out, string Err) RunTool(string? key, params string[] arguments)
     {
-        string dll = Path.Combine(Path.GetDirectoryName(ServerAssembly())!, "..", "..", "..", "..", "..", "tools", "Quillet.Tool", "bin",
+        string dll = Path.Combine(Path.GetDirectoryName(LocalServer.ServerAssembly())!, "..", "..", "..", "..", "..", "tools", "Quillet.Tool", "bin",
             new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)).Parent!.Name,
             new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)).Name, "Quillet.Tool.dll");
         ProcessStartInfo start = new("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

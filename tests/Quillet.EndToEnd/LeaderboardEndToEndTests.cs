@@ -15,7 +15,7 @@ public sealed partial class CloudEndToEndTests
         // Until the scores are seeded the job is off: a day it had settled empty would stay settled.
         string data = Path.Combine(folder, "results-server");
         // The same port throughout: the device keeps its guest per server address.
-        int port = FreePort();
+        int port = LocalServer.FreePort();
         string url = await StartKeyedServerAsync(data, port, "--Cloud:Results:Enabled", "false");
         using GameProcess game = new();
 
@@ -186,7 +186,7 @@ public sealed partial class CloudEndToEndTests
     private async Task<string> StartKeyedServerAsync(string data, int port, params string[] settings)
     {
         using HttpClient http = new() { Timeout = TimeSpan.FromSeconds(5) };
-        string dll = ServerAssembly();
+        string dll = LocalServer.ServerAssembly();
         string url = $"http://127.0.0.1:{port}";
         {
             string[] arguments = [dll, "--urls", url, "--data-dir", data, "--service-key", JobServiceKey, .. settings];

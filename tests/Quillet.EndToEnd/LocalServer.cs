@@ -82,7 +82,7 @@ public sealed class LocalServer : IDisposable
         process.Dispose();
     }
 
-    private static int FreePort()
+    internal static int FreePort()
     {
         TcpListener probe = new(IPAddress.Loopback, 0);
         probe.Start();
@@ -91,7 +91,8 @@ public sealed class LocalServer : IDisposable
         return port;
     }
 
-    private static string ServerAssembly()
+    /// <summary>The server built beside this solution, in the same configuration as these tests.</summary>
+    internal static string ServerAssembly()
     {
         DirectoryInfo bin = new(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         string framework = bin.Name;
