@@ -12,7 +12,7 @@ public sealed partial class CloudEndToEndTests
     private const string FormUserName = "tap 540 682";
     private const string FormPassword = "tap 540 862";
     private const string FormSubmit = "tap 540 1300";
-    private const string FriendsTile = "tap 540 1010";
+    private const string FriendsTile = "tap 540 1418";
     private const string FriendsField = "tap 435 752";
     private const string FriendsAdd = "tap 825 752";
     private const string FriendsClose = "tap 890 590";
