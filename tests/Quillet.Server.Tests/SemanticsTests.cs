@@ -257,7 +257,24 @@ public sealed class SemanticsTests
         })));
 
         Assert.Equal(clients * increments, committed);
-        Assert.Equal((long)(clients * increments), (await target.Database.GetReference(path).GetValueAsync()).Value);
+
+        // Every increment was acknowledged; the total must reach exactly that many. On shared storage the
+        // reading node may be a moment behind the node that committed last, so it gets a few seconds to
+        // catch up — a lost update never does.
+        long expected = clients * increments;
+        object? total = null;
+        for (DateTime giveUp = DateTime.UtcNow.AddSeconds(5); ;)
+        {
+            total = (await target.Database.GetReference(path).GetValueAsync()).Value;
+            if (Equals(total, expected) || DateTime.UtcNow > giveUp)
+            {
+                break;
+            }
+
+            await Task.Delay(100);
+        }
+
+        Assert.Equal(expected, total);
     }
 
     [Theory]
