@@ -107,7 +107,6 @@ public sealed class ResultsJob
 
         List<(string Player, int Placement)> ranking = Rank(await db.GetReference("daily/scores/" + day).GetValueAsync().ConfigureAwait(false));
         int cutoff = TopPlacerCutoff(ranking.Count, threshold());
-        DataSnapshot wins = await db.GetReference("daily/wins").GetValueAsync().ConfigureAwait(false);
         DataSnapshot names = await db.GetReference("leaderboard/daily_scores/" + day).GetValueAsync().ConfigureAwait(false);
         Dictionary<string, object> update = new(StringComparer.Ordinal);
         foreach ((string player, int placement) in ranking)
@@ -121,7 +120,8 @@ public sealed class ResultsJob
 
             if (placement == 1)
             {
-                update["daily/wins/" + player] = ((wins.Child(player).Value as long?) ?? 0) + 1;
+                DataSnapshot wins = await db.GetReference("daily/wins/" + player).GetValueAsync().ConfigureAwait(false);
+                update["daily/wins/" + player] = ((wins.Value as long?) ?? 0) + 1;
             }
 
             if (placement <= cutoff)
