@@ -35,29 +35,10 @@ public sealed class DailyBoardsService : BackgroundService
 
     public DailyBoardsJob Job { get; }
 
-    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
-    {
-        if (!settings.Enabled)
-        {
-            return;
-        }
-
-        // Off the start-up path: the first run loads the word list.
-        await Task.Yield();
-        using PeriodicTimer timer = new(TimeSpan.FromMinutes(Math.Max(1, settings.IntervalMinutes)));
-        do
-        {
-            try
-            {
-                await host.RunAloneAsync("daily-boards", () => Job.RunOnceAsync()).ConfigureAwait(false);
-            }
-            catch (CloudException failure)
-            {
-                Log.Error("Daily boards job: " + failure.Message);
-            }
-        }
-        while (await timer.WaitForNextTickAsync(stoppingToken).ConfigureAwait(false));
-    }
+    protected override Task ExecuteAsync(CancellationToken stoppingToken) =>
+        settings.Enabled
+            ? PeriodicJob.RunAsync(host, "daily-boards", "Daily boards job", settings.IntervalMinutes, () => Job.RunOnceAsync(), stoppingToken)
+            : Task.CompletedTask;
 
     private static string LoadOrCreateSecret(string file)
     {

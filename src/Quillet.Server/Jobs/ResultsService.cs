@@ -29,28 +29,10 @@ public sealed class ResultsService : BackgroundService
 
     public ResultsJob Job { get; }
 
-    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
-    {
-        if (!settings.Enabled)
-        {
-            return;
-        }
-
-        await Task.Yield();
-        using PeriodicTimer timer = new(TimeSpan.FromMinutes(Math.Max(1, settings.IntervalMinutes)));
-        do
-        {
-            try
-            {
-                await host.RunAloneAsync("results", () => Job.RunOnceAsync()).ConfigureAwait(false);
-            }
-            catch (CloudException failure)
-            {
-                Log.Error("Results job: " + failure.Message);
-            }
-        }
-        while (await timer.WaitForNextTickAsync(stoppingToken).ConfigureAwait(false));
-    }
+    protected override Task ExecuteAsync(CancellationToken stoppingToken) =>
+        settings.Enabled
+            ? PeriodicJob.RunAsync(host, "results", "Results job", settings.IntervalMinutes, () => Job.RunOnceAsync(), stoppingToken)
+            : Task.CompletedTask;
 
     private int Threshold()
     {
