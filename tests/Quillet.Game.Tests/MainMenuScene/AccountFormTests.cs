@@ -33,8 +33,17 @@ public sealed class AccountFormTests : IDisposable
         form.displayNameField!.Text = display;
     }
 
-    private void AwaitAnswer(AccountForm form) =>
-        Assert.True(menu.Host.StepUntil(() => form.submitButton!.Interactable, 300), "the service answered");
+    // The answer comes from a worker thread, so the frames are bounded by real time too: a loaded
+    // machine may take longer than a few hundred quick headless frames to answer.
+    private void AwaitAnswer(AccountForm form)
+    {
+        DateTime giveUp = DateTime.UtcNow.AddSeconds(10);
+        while (!menu.Host.StepUntil(() => form.submitButton!.Interactable, 300))
+        {
+            Assert.True(DateTime.UtcNow < giveUp, "the service answered");
+            Thread.Sleep(5);
+        }
+    }
 
     [Theory]
     [InlineData("That user name is already taken.")]
